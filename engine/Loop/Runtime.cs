@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// One running game: the frame loop, the enabled components, the scenes, the screen and the services that
+/// engine subsystems attach. The host creates it and makes it <see cref="Current"/>; tests create one each.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly Dictionary<Type, object> _services = new();
+
+    public Runtime(Vector2? screenSize = null)
+    {
+        Loop = new FrameLoop(Behaviours);
+        Scenes = new SceneManager();
+        ScreenSize = screenSize ?? new Vector2(720, 1280);
+    }
+
+    public static Runtime? Current { get; private set; }
+
+    /// <summary>The current runtime, or a clear error when none was started.</summary>
+    public static Runtime Require => Current ?? throw new InvalidOperationException("No engine runtime is running.");
+
+    public BehaviourSet Behaviours { get; } = new();
+    public FrameLoop Loop { get; }
+    public FrameClock Clock => Loop.Clock;
+    public SceneManager Scenes { get; }
+
+    /// <summary>Size of the screen (the render target) in pixels.</summary>
+    public Vector2 ScreenSize { get; set; }
+
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>The service of type T, created on first use.</summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (!_services.TryGetValue(typeof(T), out var s))
+        {
+            s = new T();
+            _services[typeof(T)] = s;
+            (s as IRuntimeService)?.Attach(this);
+        }
+        return (T)s;
+    }
+
+    public void SetService<T>(T service) where T : class
+    {
+        _services[typeof(T)] = service;
+        (service as IRuntimeService)?.Attach(this);
+    }
+
+    public bool TryGetService<T>(out T service) where T : class
+    {
+        var found = _services.TryGetValue(typeof(T), out var s);
+        service = (s as T)!;
+        return found;
+    }
+}
+
+/// <summary>A service that hooks itself into the runtime (for example registers a frame work item) when attached.</summary>
+public interface IRuntimeService
+{
+    void Attach(Runtime runtime);
+}

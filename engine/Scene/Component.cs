@@ -1,0 +1,127 @@
+namespace Engine;
+
+/// <summary>
+/// Behaviour attached to a node. Hooks run in this order: <see cref="Awake"/> once when the node is first active,
+/// <see cref="OnEnable"/> each time it becomes active and enabled, <see cref="Start"/> once before its first
+/// <see cref="Update"/>, <see cref="Update"/> every frame while active and enabled, <see cref="OnDisable"/>,
+/// and <see cref="OnDestroy"/> once (only when awake ran).
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private bool _awoken;
+    private bool _started;
+    private bool _registered;
+
+    public Node Node { get; private set; } = null!;
+    public bool IsDestroyed { get; private set; }
+    public bool IsAwake => _awoken;
+
+    /// <summary>True when the component is enabled and its node is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Node != null && Node.ActiveInHierarchy;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Node == null || !Node.ActiveInHierarchy || !_awoken) return;
+            if (value) Enable();
+            else Disable();
+        }
+    }
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void Attach(Node node) => Node = node;
+
+    internal void HierarchyActivated()
+    {
+        if (IsDestroyed) return;
+        if (!_awoken)
+        {
+            _awoken = true;
+            Guard(Awake, nameof(Awake));
+            if (IsDestroyed || !Node.ActiveInHierarchy) return;
+        }
+        if (_enabled) Enable();
+    }
+
+    internal void HierarchyDeactivated()
+    {
+        if (_awoken && _enabled && !IsDestroyed) Disable();
+    }
+
+    private void Enable()
+    {
+        Guard(OnEnable, nameof(OnEnable));
+        if (IsDestroyed || !IsActiveAndEnabled || _registered) return;
+        _registered = true;
+        Runtime.Current?.Behaviours.Add(this, needsStart: !_started);
+    }
+
+    private void Disable()
+    {
+        if (_registered)
+        {
+            _registered = false;
+            Runtime.Current?.Behaviours.Remove(this);
+        }
+        Guard(OnDisable, nameof(OnDisable));
+    }
+
+    internal void RunStart()
+    {
+        if (_started) return;
+        _started = true;
+        Guard(Start, nameof(Start));
+    }
+
+    internal bool HasStarted => _started;
+
+    internal void RunUpdate() => Guard(Update, nameof(Update));
+
+    internal void DestroyFromNode()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        if (_registered)
+        {
+            _registered = false;
+            Runtime.Current?.Behaviours.Remove(this);
+        }
+        if (_awoken) Guard(OnDestroy, nameof(OnDestroy));
+    }
+
+    /// <summary>Removes this component from its node, running disable and destroy hooks.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed || Node == null) return;
+        if (Node.ActiveInHierarchy) HierarchyDeactivated();
+        DestroyFromNode();
+        Node.RemoveComponent(this);
+    }
+
+    /// <summary>A failing hook is logged and does not stop the frame or the other components.</summary>
+    private void Guard(Action hook, string name)
+    {
+        try
+        {
+            hook();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{GetType().Name}.{name} on '{Node?.Name}'");
+        }
+    }
+
+    /// <summary>Whether this type overrides <see cref="Update"/>; only such components are ticked.</summary>
+    internal bool WantsUpdate => UpdateOverrides.Get(GetType());
+}

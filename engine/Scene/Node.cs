@@ -1,0 +1,326 @@
+namespace Engine;
+
+/// <summary>
+/// A node of the scene graph: a name, a parent, ordered children, an active flag and components.
+/// Every node also carries a rectangle transform (see Node.Transform.cs).
+/// </summary>
+public sealed partial class Node
+{
+    private readonly List<Node> _children = new();
+    private readonly List<Component> _components = new();
+    private Node? _parent;
+    private bool _activeSelf = true;
+    private CancellationTokenSource? _destroyCts;
+
+    public Node(string name = "Node")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>A free integer the host may use for render-layer masks; the engine only stores it.</summary>
+    public int Layer { get; set; }
+
+    public Node? Parent => _parent;
+    public IReadOnlyList<Node> Children => _children;
+    public int ChildCount => _children.Count;
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The scene this node's root belongs to; null while the tree is detached.</summary>
+    public Scene? Scene => Root._scene;
+
+    internal Scene? _scene;
+
+    public Node Root
+    {
+        get
+        {
+            var n = this;
+            while (n._parent != null) n = n._parent;
+            return n;
+        }
+    }
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Cancelled when the node is destroyed: ties awaits and subscriptions to the node's life.</summary>
+    public CancellationToken DestroyCancellationToken => (_destroyCts ??= IsDestroyed ? CancelledSource() : new()).Token;
+
+    private static CancellationTokenSource CancelledSource()
+    {
+        var cts = new CancellationTokenSource();
+        cts.Cancel();
+        return cts;
+    }
+
+    public Node GetChild(int index) => _children[index];
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when this node and every ancestor are active, and the tree is live (in a scene or kept across loads).</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    internal bool IsLiveRoot => _scene is { IsLoaded: true };
+
+    private bool ComputeActive() =>
+        !IsDestroyed && _activeSelf && (_parent == null ? IsLiveRoot : _parent.ActiveInHierarchy);
+
+    /// <summary>Recomputes the in-hierarchy flag for this subtree and runs enable / disable hooks on change.</summary>
+    internal void RefreshActive()
+    {
+        var now = ComputeActive();
+        if (now == ActiveInHierarchy)
+        {
+            return;
+        }
+        ActiveInHierarchy = now;
+        if (now)
+        {
+            for (var i = 0; i < _components.Count; i++) _components[i].HierarchyActivated();
+        }
+        else
+        {
+            for (var i = 0; i < _components.Count; i++) _components[i].HierarchyDeactivated();
+        }
+        for (var i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+    }
+
+    /// <summary>Creates a root node in the active scene.</summary>
+    public static Node CreateRoot(string name)
+    {
+        var node = new Node(name);
+        node.SetParent(null);
+        return node;
+    }
+
+    /// <summary>Creates a child node at the end of this node's children.</summary>
+    public Node CreateChild(string name)
+    {
+        var child = new Node(name);
+        child.SetParent(this, false);
+        return child;
+    }
+
+    /// <summary>Finds a descendant by a "/"-separated path of child names; null when any step is missing.</summary>
+    public Node? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return this;
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Node? next = null;
+            foreach (var c in node._children)
+            {
+                if (c.Name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next == null) return null;
+            node = next;
+        }
+        return node;
+    }
+
+    /// <summary>The path of names from the root to this node, "/"-separated, root included.</summary>
+    public string Path => _parent == null ? Name : _parent.Path + "/" + Name;
+
+    public int SiblingIndex
+    {
+        get => _parent?._children.IndexOf(this) ?? _scene?.IndexOfRoot(this) ?? 0;
+        set
+        {
+            if (_parent != null)
+            {
+                var list = _parent._children;
+                list.Remove(this);
+                list.Insert(Math.Clamp(value, 0, list.Count), this);
+            }
+            else
+            {
+                _scene?.MoveRoot(this, value);
+            }
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    public bool IsChildOf(Node other)
+    {
+        for (var n = this; n != null; n = n._parent)
+        {
+            if (n == other) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Moves this node under <paramref name="parent"/> (null: becomes a root of the active scene).
+    /// With <paramref name="worldPositionStays"/> the node keeps its world position, rotation and scale.
+    /// </summary>
+    public void SetParent(Node? parent, bool worldPositionStays = false)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' is destroyed.");
+        if (parent == _parent && (parent != null || _scene != null)) return;
+        if (parent != null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
+
+        var world = worldPositionStays ? WorldMatrix : default;
+        DetachFromParent();
+        if (parent != null)
+        {
+            _parent = parent;
+            parent._children.Add(this);
+        }
+        else
+        {
+            SceneManager.Current?.ActiveScene.AddRoot(this);
+        }
+        if (worldPositionStays) SetWorldMatrix(world);
+        InvalidateWorld();
+        RefreshActive();
+    }
+
+    private void DetachFromParent()
+    {
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent = null;
+        }
+        else
+        {
+            _scene?.RemoveRoot(this);
+        }
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Attaches a component; its awake (and enable) hooks run now when the node is active.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' is destroyed.");
+        if (component.Node != null) throw new InvalidOperationException($"{component.GetType().Name} is already attached.");
+        component.Attach(this);
+        _components.Add(component);
+        if (ActiveInHierarchy) component.HierarchyActivated();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed) return t;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
+
+    /// <summary>Self first, then descendants in tree order; inactive nodes only when asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var n in SelfAndDescendants(includeInactive))
+        {
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var n in SelfAndDescendants(includeInactive))
+        {
+            foreach (var c in n._components)
+            {
+                if (c is T t && !c.IsDestroyed) list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n != null; n = n._parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>This node and its descendants in tree order (pre-order). Inactive subtrees are skipped unless asked.</summary>
+    public IEnumerable<Node> SelfAndDescendants(bool includeInactive = true)
+    {
+        if (!includeInactive && !_activeSelf) yield break;
+        yield return this;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            foreach (var n in _children[i].SelfAndDescendants(includeInactive)) yield return n;
+        }
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    /// <summary>
+    /// Destroys this node and its subtree at once: disable and destroy hooks run children first,
+    /// the node leaves its parent, and <see cref="IsDestroyed"/> becomes true.
+    /// </summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        for (var i = _children.Count - 1; i >= 0; i--) _children[i].DestroyInner();
+        DestroySelf();
+        DetachFromParent();
+    }
+
+    private void DestroyInner()
+    {
+        for (var i = _children.Count - 1; i >= 0; i--) _children[i].DestroyInner();
+        DestroySelf();
+    }
+
+    private void DestroySelf()
+    {
+        var wasActive = ActiveInHierarchy;
+        IsDestroyed = true;
+        ActiveInHierarchy = false;
+        for (var i = _components.Count - 1; i >= 0; i--)
+        {
+            var c = _components[i];
+            if (wasActive) c.HierarchyDeactivated();
+            c.DestroyFromNode();
+        }
+        _components.Clear();
+        _destroyCts?.Cancel();
+    }
+
+    /// <summary>Keeps this root alive when a scene is loaded in single mode.</summary>
+    public void DontDestroyOnLoad()
+    {
+        if (_parent != null) throw new InvalidOperationException("Only a root node can be kept across scene loads.");
+        SceneManager.Current?.MoveToPersistent(this);
+    }
+
+    public override string ToString() => $"Node({Path})";
+}

@@ -1,0 +1,66 @@
+namespace Engine.Testing;
+
+/// <summary>
+/// A headless engine for tests: a fresh runtime made current, a manual clock stepped by the test,
+/// and helpers to find nodes. Each test builds its own host.
+/// </summary>
+public sealed class TestHost
+{
+    public TestHost(float width = 720, float height = 1280)
+    {
+        Runtime = new Runtime(new System.Numerics.Vector2(width, height));
+        Runtime.MakeCurrent();
+        Scene = Runtime.Scenes.ActiveScene;
+    }
+
+    public Runtime Runtime { get; }
+    public Scene Scene { get; }
+    public FrameLoop Loop => Runtime.Loop;
+    public FrameClock Clock => Runtime.Clock;
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> real seconds each.</summary>
+    public void Step(int frames = 1, double delta = 1.0 / 60)
+    {
+        for (var i = 0; i < frames; i++) Loop.Tick(delta);
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Advance(double seconds, double delta = 1.0 / 60)
+    {
+        var end = Clock.RealTime + seconds - 1e-9;
+        while (Clock.RealTime < end) Loop.Tick(Math.Min(delta, end - Clock.RealTime + 1e-9));
+    }
+
+    /// <summary>Steps frames until the task completes; fails after <paramref name="maxFrames"/>.</summary>
+    public T Await<T>(Task<T> task, int maxFrames = 10_000, double delta = 1.0 / 60)
+    {
+        Await((Task)task, maxFrames, delta);
+        return task.Result;
+    }
+
+    public void Await(Task task, int maxFrames = 10_000, double delta = 1.0 / 60)
+    {
+        for (var i = 0; i < maxFrames && !task.IsCompleted; i++) Loop.Tick(delta);
+        if (!task.IsCompleted) throw new TimeoutException($"Task did not complete within {maxFrames} frames.");
+        task.GetAwaiter().GetResult();
+    }
+
+    public Node CreateRoot(string name) => Node.CreateRoot(name);
+
+    /// <summary>Finds a node by path "Root/Child/...", starting at any root of the live scenes.</summary>
+    public Node Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var scene in Runtime.Scenes.LiveScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                if (root.Name != rootName) continue;
+                var found = slash < 0 ? root : root.Find(path[(slash + 1)..]);
+                if (found != null) return found;
+            }
+        }
+        throw new InvalidOperationException($"No node at '{path}'.");
+    }
+}
