@@ -1,0 +1,81 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Tarn.Protocol;
+
+/// <summary>
+/// AES-256 in CFB mode with 128-bit feedback and PKCS7 padding. A message is the URL-safe Base64 of a fresh
+/// 16-byte IV followed by the ciphertext; the key is the UTF-8 bytes of a 32-character text.
+/// </summary>
+public static class AesCfbCipher
+{
+    public const int IvSize = 16;
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Encrypts <paramref name="plainText"/>; an empty or absent text gives null.</summary>
+    public static string? Encrypt(string? plainText, string key)
+    {
+        if (string.IsNullOrEmpty(plainText))
+        {
+            return null;
+        }
+        var plain = Encoding.UTF8.GetBytes(plainText);
+        using var aes = CreateAes(key);
+        var sealedBytes = new byte[IvSize + (plain.Length / IvSize + 1) * IvSize];
+        RandomNumberGenerator.Fill(sealedBytes.AsSpan(0, IvSize));
+        int written = aes.EncryptCfb(plain, sealedBytes.AsSpan(0, IvSize), sealedBytes.AsSpan(IvSize), PaddingMode.PKCS7, 128);
+        return UrlSafeBase64.Encode(sealedBytes.AsSpan(0, IvSize + written));
+    }
+
+    /// <summary>Decrypts a message made by <see cref="Encrypt"/>; an empty or absent text gives null, anything malformed throws.</summary>
+    public static string? Decrypt(string? message, string key)
+    {
+        if (string.IsNullOrEmpty(message))
+        {
+            return null;
+        }
+        if (!TryDecrypt(message, key, out var plain))
+        {
+            throw new CryptographicException("the message does not decrypt");
+        }
+        return plain;
+    }
+
+    /// <summary>Strict form for untrusted input: alphabet, length, padding and UTF-8 are all checked; nothing throws.</summary>
+    public static bool TryDecrypt(string message, string key, [NotNullWhen(true)] out string? plainText)
+    {
+        plainText = null;
+        if (!UrlSafeBase64.TryDecode(message, out var bytes) || bytes.Length < 2 * IvSize || (bytes.Length - IvSize) % IvSize != 0)
+        {
+            return false;
+        }
+        try
+        {
+            using var aes = CreateAes(key);
+            var plain = aes.DecryptCfb(bytes.AsSpan(IvSize), bytes.AsSpan(0, IvSize), PaddingMode.PKCS7, 128);
+            plainText = StrictUtf8.GetString(plain);
+            return true;
+        }
+        catch (CryptographicException)
+        {
+            return false;
+        }
+        catch (DecoderFallbackException)
+        {
+            return false;
+        }
+    }
+
+    private static Aes CreateAes(string key)
+    {
+        var keyBytes = Encoding.UTF8.GetBytes(key);
+        if (keyBytes.Length != 32)
+        {
+            throw new ArgumentException("the AES key must be 32 bytes", nameof(key));
+        }
+        var aes = Aes.Create();
+        aes.Key = keyBytes;
+        return aes;
+    }
+}
