@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Tarn.Desktop.Hosting;
+
+/// <summary>The command line of the desktop host.</summary>
+internal sealed record DesktopOptions
+{
+    public string? Scene { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int? Frames { get; init; }
+    public bool Headless { get; init; }
+    public bool Help { get; init; }
+    public string? DumpStatePath { get; init; }
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Frames are stepped at a fixed 1/60 s when a frame count is given, so runs are repeatable.</summary>
+    public bool FixedStep => Frames != null;
+
+    public const string Usage = """
+        usage: Tarn.Desktop [options]
+          --scene NAME          start the named scene (default: the start scene from the settings, else "gallery")
+          --screenshot PATH     save a PNG of the canvas: after --frames N frames, otherwise on exit
+          --frames N            render N frames at a fixed 1/60 s step, then exit (0 on success)
+          --headless            render offscreen, without a visible window
+          --window WxH          initial window size in pixels (default: fits the screen)
+          --dump-state PATH     on exit, write the scene's nodes (paths, positions, texts) as JSON
+          --help                show this help
+        While running: Esc goes back, F12 saves a screenshot into the state folder; SIGTERM exits cleanly.
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"{arg} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                options = arg switch
+                {
+                    "--scene" => options with { Scene = Value() },
+                    "--screenshot" => options with { ScreenshotPath = Value() },
+                    "--frames" => options with { Frames = PositiveInt(arg, Value()) },
+                    "--headless" => options with { Headless = true },
+                    "--window" => options with { WindowSize = Size(Value()) },
+                    "--dump-state" => options with { DumpStatePath = Value() },
+                    "--help" or "-h" => options with { Help = true },
+                    _ => throw new FormatException($"unknown option '{arg}'"),
+                };
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return options;
+    }
+
+    private static int PositiveInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new FormatException($"{option} needs a positive whole number, not '{text}'");
+
+    private static (int, int) Size(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w > 0 && h > 0)
+            return (w, h);
+        throw new FormatException($"--window needs WIDTHxHEIGHT, not '{text}'");
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+using Engine;
+
+namespace Tarn.Desktop.Hosting;
+
+/// <summary>
+/// Sends engine log lines to the console and to "tarn.log" in the state folder (the previous run's log is kept
+/// as "tarn.log.1"). Safe to call from any thread.
+/// </summary>
+internal sealed class FileLog : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly StreamWriter? _file;
+
+    public FileLog(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Path = System.IO.Path.Combine(folder, "tarn.log");
+            if (File.Exists(Path)) File.Move(Path, Path + ".1", overwrite: true);
+            _file = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[Warning] No log file in '{folder}': {e.Message}");
+        }
+    }
+
+    public string? Path { get; }
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{level}] {text}";
+        lock (_gate)
+        {
+            (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(line);
+            _file?.WriteLine(line);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) _file?.Dispose();
+    }
+}

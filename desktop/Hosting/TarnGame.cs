@@ -1,0 +1,202 @@
+using Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Tarn.Desktop.Diagnostics;
+using Tarn.Desktop.Input;
+using Tarn.Desktop.Rendering;
+
+namespace Tarn.Desktop.Hosting;
+
+/// <summary>
+/// The MonoGame game: each frame it feeds mouse and keys to the engine, ticks the frame loop, draws the scene
+/// into a canvas-sized render target and shows that target letterboxed in the window.
+/// </summary>
+internal sealed class TarnGame : Game
+{
+    private const double FixedDelta = 1.0 / 60;
+    private const double MaxDelta = 0.25;
+
+    private readonly DesktopOptions _options;
+    private readonly Func<MonoGameRenderSink, Runtime> _boot;
+    private readonly string _stateFolder;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly MouseBridge _mouse = new();
+    private Runtime? _runtime;
+    private RenderTarget2D? _canvas;
+    private SpriteBatch? _present;
+    private FontLibrary? _fonts;
+    private MonoGameRenderSink? _sink;
+    private KeyboardState _previousKeys;
+    private int _framesDrawn;
+    private volatile bool _exitRequested;
+    private bool _finished;
+
+    public TarnGame(DesktopOptions options, string stateFolder, Func<MonoGameRenderSink, Runtime> boot)
+    {
+        _options = options;
+        _stateFolder = stateFolder;
+        _boot = boot;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            SynchronizeWithVerticalRetrace = !options.FixedStep,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        var (w, h) = options.WindowSize ?? DefaultWindowSize();
+        _graphics.PreferredBackBufferWidth = w;
+        _graphics.PreferredBackBufferHeight = h;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Tarn";
+    }
+
+    /// <summary>Set when the run should end with a failure exit code (a screenshot could not be written).</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>Asks the game to finish (dumps, screenshot) and exit at the next frame; callable from any thread.</summary>
+    public void RequestExit() => _exitRequested = true;
+
+    private static (int, int) DefaultWindowSize()
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var height = Math.Clamp((int)(display.Height * 0.85f), 320, 1280);
+        return (height * 9 / 16, height);
+    }
+
+    protected override void LoadContent()
+    {
+        _present = new SpriteBatch(GraphicsDevice);
+        _fonts = new FontLibrary(DefaultFont.Load());
+        _sink = new MonoGameRenderSink(GraphicsDevice, _fonts);
+        _runtime = _boot(_sink);
+        EnsureCanvas();
+    }
+
+    private RenderTarget2D EnsureCanvas()
+    {
+        var size = _runtime!.ScreenSize;
+        int w = (int)size.X, h = (int)size.Y;
+        if (_canvas == null || _canvas.Width != w || _canvas.Height != h)
+        {
+            _canvas?.Dispose();
+            _canvas = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        return _canvas;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_exitRequested)
+        {
+            Finish();
+            Exit();
+            return;
+        }
+        var runtime = _runtime!;
+        var letterbox = Letterbox.Fit(runtime.ScreenSize, GraphicsDevice.PresentationParameters.BackBufferWidth,
+            GraphicsDevice.PresentationParameters.BackBufferHeight);
+        runtime.Loop.RunOnLoop(() =>
+        {
+            _mouse.Update(Mouse.GetState(Window), letterbox, runtime);
+            HandleKeys(runtime);
+        });
+        var delta = _options.FixedStep ? FixedDelta : Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxDelta);
+        runtime.Loop.Tick(delta);
+        base.Update(gameTime);
+    }
+
+    private void HandleKeys(Runtime runtime)
+    {
+        var keys = Keyboard.GetState();
+        if (keys.IsKeyDown(Keys.Escape) && !_previousKeys.IsKeyDown(Keys.Escape)) MouseBridge.Back(runtime);
+        if (keys.IsKeyDown(Keys.F12) && !_previousKeys.IsKeyDown(Keys.F12))
+        {
+            var path = Path.Combine(_stateFolder, "screenshots", $"tarn-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            SaveScreenshot(path);
+        }
+        _previousKeys = keys;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var canvas = EnsureCanvas();
+        var device = GraphicsDevice;
+        device.SetRenderTarget(canvas);
+        device.Clear(Microsoft.Xna.Framework.Color.Black);
+        _sink!.Begin(canvas.Width, canvas.Height);
+        _runtime!.Loop.RunOnLoop(() => SceneRenderer.Current?.Render(_sink));
+        _sink.End();
+        device.SetRenderTarget(null);
+
+        device.Clear(Microsoft.Xna.Framework.Color.Black);
+        var pp = device.PresentationParameters;
+        var box = Letterbox.Fit(_runtime.ScreenSize, pp.BackBufferWidth, pp.BackBufferHeight);
+        var destination = new Rectangle((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+        _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _present.Draw(canvas, destination, Microsoft.Xna.Framework.Color.White);
+        _present.End();
+        base.Draw(gameTime);
+
+        _framesDrawn++;
+        if (_options.Frames is { } frames && _framesDrawn >= frames)
+        {
+            Finish();
+            Exit();
+        }
+    }
+
+    /// <summary>Writes what the run was asked to leave behind: the screenshot and the state dump. Runs once.</summary>
+    private void Finish()
+    {
+        if (_finished) return;
+        _finished = true;
+        if (_options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath)) Failed = true;
+        if (_options.DumpStatePath != null && _runtime != null)
+        {
+            try
+            {
+                StateDump.Write(_runtime, _options.DumpStatePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not write the state dump '{_options.DumpStatePath}': {e.Message}");
+                Failed = true;
+            }
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        Finish();
+        base.OnExiting(sender, args);
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        if (_canvas == null) return false;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null) Directory.CreateDirectory(folder);
+            using (var file = File.Create(path)) _canvas.SaveAsPng(file, _canvas.Width, _canvas.Height);
+            Log.Info($"Screenshot saved: {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save the screenshot '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        _sink?.Dispose();
+        _fonts?.Dispose();
+        _present?.Dispose();
+        _canvas?.Dispose();
+        base.UnloadContent();
+    }
+}

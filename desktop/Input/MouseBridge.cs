@@ -1,0 +1,42 @@
+using System.Numerics;
+using Engine;
+using Microsoft.Xna.Framework.Input;
+using Tarn.Desktop.Rendering;
+
+namespace Tarn.Desktop.Input;
+
+/// <summary>
+/// Turns the mouse into touch-style pointer input: the left button is the finger. A press on the black bars
+/// outside the canvas is ignored; once pressed, moves are reported (even off the canvas) until the release.
+/// </summary>
+internal sealed class MouseBridge
+{
+    private bool _down;
+    private Vector2 _last;
+
+    public void Update(MouseState state, Letterbox box, Runtime runtime)
+    {
+        var point = box.WindowToCanvas(new Vector2(state.X, state.Y));
+        var pressed = state.LeftButton == ButtonState.Pressed;
+        if (pressed && !_down)
+        {
+            if (box.ContainsCanvasPoint(point))
+            {
+                _down = true;
+                PendingPointerInput.Down(runtime, point);
+            }
+        }
+        else if (pressed && _down)
+        {
+            if (point != _last) PendingPointerInput.Move(runtime, point);
+        }
+        else if (!pressed && _down)
+        {
+            _down = false;
+            PendingPointerInput.Up(runtime, point);
+        }
+        _last = point;
+    }
+
+    public static void Back(Runtime runtime) => PendingPointerInput.Back(runtime);
+}

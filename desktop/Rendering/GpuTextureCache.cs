@@ -1,0 +1,89 @@
+using Microsoft.Xna.Framework.Graphics;
+using Texture = Engine.Texture;
+
+namespace Tarn.Desktop.Rendering;
+
+/// <summary>
+/// Uploads engine textures to the GPU on first use and again whenever their <see cref="Texture.Version"/> changes.
+/// Pixels are premultiplied on upload (the batch blends premultiplied). A greyscale copy is made lazily for
+/// graphics drawn with the grey material.
+/// </summary>
+internal sealed class GpuTextureCache : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly List<Entry> _entries = new();
+    private byte[] _scratch = Array.Empty<byte>();
+
+    public GpuTextureCache(GraphicsDevice device)
+    {
+        _device = device;
+    }
+
+    public int UploadCount { get; private set; }
+
+    public Texture2D Get(Texture texture, bool grey)
+    {
+        if (texture.HostHandle is not Entry entry || entry.Owner != this)
+        {
+            entry = new Entry(this, new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color));
+            entry.Version = texture.Version - 1;
+            texture.HostHandle = entry;
+            _entries.Add(entry);
+        }
+        if (entry.Version != texture.Version)
+        {
+            Upload(entry.Normal, texture, false);
+            entry.Grey?.Dispose();
+            entry.Grey = null;
+            entry.Version = texture.Version;
+        }
+        if (!grey) return entry.Normal;
+        if (entry.Grey == null)
+        {
+            entry.Grey = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
+            Upload(entry.Grey, texture, true);
+        }
+        return entry.Grey;
+    }
+
+    private void Upload(Texture2D target, Texture source, bool grey)
+    {
+        var pixels = source.Pixels;
+        if (_scratch.Length < pixels.Length) _scratch = new byte[pixels.Length];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            int r = pixels[i], g = pixels[i + 1], b = pixels[i + 2], a = pixels[i + 3];
+            if (grey) r = g = b = (r * 299 + g * 587 + b * 114 + 500) / 1000;
+            _scratch[i] = (byte)((r * a + 127) / 255);
+            _scratch[i + 1] = (byte)((g * a + 127) / 255);
+            _scratch[i + 2] = (byte)((b * a + 127) / 255);
+            _scratch[i + 3] = (byte)a;
+        }
+        target.SetData(_scratch, 0, pixels.Length);
+        UploadCount++;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries)
+        {
+            e.Normal.Dispose();
+            e.Grey?.Dispose();
+        }
+        _entries.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public Entry(GpuTextureCache owner, Texture2D normal)
+        {
+            Owner = owner;
+            Normal = normal;
+        }
+
+        public GpuTextureCache Owner { get; }
+        public Texture2D Normal { get; }
+        public Texture2D? Grey { get; set; }
+        public int Version { get; set; }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine;
+using Microsoft.Xna.Framework.Graphics;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Tarn.Desktop.Rendering;
+
+/// <summary>
+/// The engine's render sink on MonoGame: meshes and text arrive in screen pixels (y up) and are flipped into the
+/// device's y-down space of a canvas-sized target; clips become (intersected) scissor rectangles.
+/// </summary>
+internal sealed class MonoGameRenderSink : IRenderSink, IDisposable
+{
+    private readonly TriangleBatch _batch;
+    private readonly GpuTextureCache _textures;
+    private readonly TextDrawer _text;
+    private readonly List<XnaRectangle> _clips = new();
+    private int _width;
+    private int _height;
+
+    public MonoGameRenderSink(GraphicsDevice device, FontLibrary fonts)
+    {
+        _batch = new TriangleBatch(device);
+        _textures = new GpuTextureCache(device);
+        _text = new TextDrawer(fonts);
+    }
+
+    public int DrawCalls => _batch.DrawCalls;
+
+    /// <summary>Starts a frame drawn into a target of the given size (the canvas).</summary>
+    public void Begin(int width, int height)
+    {
+        _width = width;
+        _height = height;
+        _clips.Clear();
+        _batch.Begin(width, height);
+    }
+
+    public void End()
+    {
+        _batch.Flush();
+        _batch.SetScissor(null);
+    }
+
+    public void DrawMesh(Engine.Texture? texture, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<ushort> indices, Material? material)
+    {
+        if (vertices.Length == 0 || indices.Length == 0) return;
+        var grey = material?.Kind == MaterialKind.Grey;
+        var gpu = texture == null ? null : _textures.Get(texture, grey);
+        var baseVertex = _batch.Reserve(gpu, vertices.Length, indices.Length, out var v, out var i);
+        var h = (float)_height;
+        for (var n = 0; n < vertices.Length; n++)
+        {
+            ref readonly var src = ref vertices[n];
+            var color = src.Color;
+            // The grey look is the luminance of texture times tint: both factors go grey.
+            if (grey) color = GreyOf(color);
+            v[n] = new VertexPositionColorTexture(
+                new XnaVector3(src.Position.X, h - src.Position.Y, 0),
+                TextDrawer.Premultiply(color),
+                new XnaVector2(src.UV.X, src.UV.Y));
+        }
+        for (var n = 0; n < indices.Length; n++) i[n] = baseVertex + indices[n];
+    }
+
+    private static Engine.Color GreyOf(Engine.Color c)
+    {
+        var l = c.R * 0.299f + c.G * 0.587f + c.B * 0.114f;
+        return new Engine.Color(l, l, l, c.A);
+    }
+
+    public void DrawText(in TextRun run) => _text.Draw(_batch, run, _height);
+
+    public Vector2 MeasureText(string text, FontAsset? font, float fontSize, float maxWidth) =>
+        _text.Measure(text, font, fontSize, maxWidth);
+
+    public void PushClip(Engine.Rect screenRect)
+    {
+        var device = ToDevice(screenRect);
+        if (_clips.Count > 0) device = XnaRectangle.Intersect(device, _clips[^1]);
+        _clips.Add(device);
+        _batch.SetScissor(device);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0)
+        {
+            Log.Warning("PopClip without a matching PushClip.");
+            return;
+        }
+        _clips.RemoveAt(_clips.Count - 1);
+        _batch.SetScissor(_clips.Count > 0 ? _clips[^1] : null);
+    }
+
+    /// <summary>A y-up screen rectangle as the device pixels it covers, clamped to the target.</summary>
+    private XnaRectangle ToDevice(Engine.Rect r)
+    {
+        var left = (int)MathF.Floor(r.X);
+        var right = (int)MathF.Ceiling(r.XMax);
+        var top = (int)MathF.Floor(_height - r.YMax);
+        var bottom = (int)MathF.Ceiling(_height - r.Y);
+        var rect = new XnaRectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+        return XnaRectangle.Intersect(rect, new XnaRectangle(0, 0, _width, _height));
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _textures.Dispose();
+    }
+}
