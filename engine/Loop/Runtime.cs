@@ -15,6 +15,8 @@ public sealed class Runtime
         Loop = new FrameLoop(Behaviours);
         Scenes = new SceneManager();
         ScreenSize = screenSize ?? new Vector2(720, 1280);
+        // First in their phases: timers reopen throttle gates before the frame's input and updates see them.
+        Service<EngineReactive>();
     }
 
     public static Runtime? Current { get; private set; }
@@ -30,7 +32,31 @@ public sealed class Runtime
     /// <summary>Size of the screen (the render target) in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
 
-    public void MakeCurrent() => Current = this;
+    /// <summary>Makes this the running game and its loop-driven stream sources R3's defaults.</summary>
+    public void MakeCurrent()
+    {
+        Current = this;
+        EngineReactive.Install(this);
+    }
+
+    /// <summary>
+    /// Starts the game: makes this runtime current, runs the start-up hooks once, then loads the start scene in
+    /// single mode, all with the loop's context so awaits begun there resume on the loop.
+    /// </summary>
+    public Scene Boot(string startScene)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(startScene);
+        MakeCurrent();
+        Scene? scene = null;
+        Loop.RunOnLoop(() =>
+        {
+            StartupHooks.RunAll();
+            scene = Scenes.Load(startScene);
+        });
+        return scene!;
+    }
+
+    public Scene Boot(EngineSettings settings) => Boot(settings.StartScene);
 
     /// <summary>The service of type T, created on first use.</summary>
     public T Service<T>() where T : class, new()

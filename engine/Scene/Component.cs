@@ -42,6 +42,18 @@ public abstract class Component
 
     internal void Attach(Node node) => Node = node;
 
+    /// <summary>A shallow copy with a fresh life: unattached, not awake, not started, keeping the enabled flag.</summary>
+    internal Component CopyForClone()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.Node = null!;
+        copy.IsDestroyed = false;
+        copy._awoken = false;
+        copy._started = false;
+        copy._registered = false;
+        return copy;
+    }
+
     internal void HierarchyActivated()
     {
         if (IsDestroyed) return;

@@ -19,6 +19,8 @@ public sealed partial class Node
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldValid;
+    private Matrix4x4 _inverse;
+    private bool _inverseValid;
     private IRootRect? _rootRect;
 
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; InvalidateWorld(); } }
@@ -155,21 +157,34 @@ public sealed partial class Node
 
     public Vector3 LocalToWorld(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    public Vector3 WorldToLocal(Vector3 world)
+    /// <summary>
+    /// Maps a world point into this node's local space. A flat node (zero z scale, as bullets shrink to) still
+    /// maps its own plane exactly; a node with a zero x or y scale has no inverse and maps by translation only.
+    /// </summary>
+    public Vector3 WorldToLocal(Vector3 world) => Vector3.Transform(world, WorldInverse);
+
+    private Matrix4x4 WorldInverse
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        get
+        {
+            var world = WorldMatrix;
+            if (!_inverseValid)
+            {
+                _inverse = TransformMath.InvertFlatSafe(world);
+                _inverseValid = true;
+            }
+            return _inverse;
+        }
     }
 
-    /// <summary>Converts a screen point to this node's local rectangle space (on the node's plane).</summary>
-    public Vector2 ScreenToLocal(Vector2 screen)
-    {
-        var local = WorldToLocal(new Vector3(screen, 0));
-        return new Vector2(local.X, local.Y);
-    }
+    /// <summary>Converts a screen point to this node's local rectangle space (the point on the node's plane under it).</summary>
+    public Vector2 ScreenToLocal(Vector2 screen) => TryScreenToLocal(screen, out var local) ? local : Vector2.Zero;
+
+    /// <summary>False when the node is seen edge-on (or has a zero x or y scale), so no point of its plane lies under the screen point.</summary>
+    public bool TryScreenToLocal(Vector2 screen, out Vector2 local) => TransformMath.TryProjectToPlane(WorldMatrix, screen, out local);
 
     /// <summary>Whether a screen point falls inside this node's rectangle.</summary>
-    public bool ContainsScreenPoint(Vector2 screen) => Rect.Contains(ScreenToLocal(screen));
+    public bool ContainsScreenPoint(Vector2 screen) => TryScreenToLocal(screen, out var local) && Rect.Contains(local);
 
     /// <summary>The four world corners of the rectangle: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Span<Vector3> corners)
@@ -182,29 +197,21 @@ public sealed partial class Node
         corners[3] = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m);
     }
 
+    /// <summary>Sets scale, rotation and position so the node's world placement becomes <paramref name="world"/>.</summary>
     private void SetWorldMatrix(Matrix4x4 world)
     {
-        var parentWorld = _parent?.WorldMatrix ?? Matrix4x4.Identity;
-        Matrix4x4.Invert(parentWorld, out var inv);
-        var local = world * inv;
-        if (!Matrix4x4.Decompose(local, out var scale, out var rotation, out var translation)) return;
-        _localScale = scale;
-        _localEuler = ToEulerDegrees(rotation);
-        _worldValid = false;
+        var parentInverse = _parent?.WorldInverse ?? Matrix4x4.Identity;
+        var local = world * parentInverse;
+        TransformMath.Decompose(local, out _localScale, out _localEuler, out var translation);
+        InvalidateWorld();
         LocalPosition = translation;
-    }
-
-    /// <summary>Only the Z rotation survives a decomposition exactly; UI nodes rotate in-plane.</summary>
-    private static Vector3 ToEulerDegrees(Quaternion q)
-    {
-        var z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-        return new Vector3(0, 0, z * 180f / MathF.PI);
     }
 
     /// <summary>Marks this subtree's cached world matrices stale after any transform change.</summary>
     public void InvalidateWorld()
     {
         _worldValid = false;
+        _inverseValid = false;
         for (var i = 0; i < _children.Count; i++) _children[i].InvalidateWorldIfValid();
     }
 

@@ -172,6 +172,7 @@ public sealed partial class Node
     public void SetParent(Node? parent, bool worldPositionStays = false)
     {
         if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' is destroyed.");
+        if (parent is { IsDestroyed: true }) throw new InvalidOperationException($"Cannot parent '{Name}' under destroyed '{parent.Name}'.");
         if (parent == _parent && (parent != null || _scene != null)) return;
         if (parent != null && parent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
@@ -189,6 +190,17 @@ public sealed partial class Node
         }
         if (worldPositionStays) SetWorldMatrix(world);
         InvalidateWorld();
+        RefreshActive();
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' is destroyed.");
+        if (_parent == null && _scene == scene) return;
+        var world = WorldMatrix;
+        DetachFromParent();
+        scene.AddRoot(this);
+        SetWorldMatrix(world);
         RefreshActive();
     }
 
@@ -312,7 +324,20 @@ public sealed partial class Node
             c.DestroyFromNode();
         }
         _components.Clear();
-        _destroyCts?.Cancel();
+        CancelDestroyToken();
+    }
+
+    /// <summary>Ends what was tied to this node; a failing callback is logged and does not stop the destruction.</summary>
+    private void CancelDestroyToken()
+    {
+        try
+        {
+            _destroyCts?.Cancel();
+        }
+        catch (AggregateException e)
+        {
+            Log.Exception(e, $"Ending work owned by '{Name}' failed");
+        }
     }
 
     /// <summary>Keeps this root alive when a scene is loaded in single mode.</summary>

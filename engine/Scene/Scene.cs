@@ -14,6 +14,9 @@ public sealed class Scene
     public IReadOnlyList<Node> Roots => _roots;
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>Makes <paramref name="node"/> a root of this scene (last in order), taking it from its parent or scene.</summary>
+    public void Add(Node node) => node.MoveToScene(this);
+
     internal void AddRoot(Node node)
     {
         node._scene = this;

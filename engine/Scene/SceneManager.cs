@@ -77,18 +77,55 @@ public sealed class SceneManager
         return new SceneLoadOperation(scene, mode, Activate);
     }
 
+    /// <summary>
+    /// Single mode makes the new scene active first (so nodes created while the old scenes are destroyed land in
+    /// it), unloads every other loaded scene, then wakes the new scene's nodes and reports it loaded.
+    /// </summary>
     private void Activate(SceneLoadOperation op)
     {
+        var scene = op.Scene;
         if (op.Mode == LoadSceneMode.Single)
         {
-            foreach (var old in _loaded.ToArray()) Unload(old);
+            var old = _loaded.ToArray();
+            ActiveScene = scene;
+            foreach (var s in old) Unload(s);
         }
-        var scene = op.Scene;
         scene.IsLoaded = true;
         _loaded.Add(scene);
-        if (op.Mode == LoadSceneMode.Single) ActiveScene = scene;
         foreach (var root in scene.Roots.ToArray()) root.RefreshActive();
-        SceneLoaded?.Invoke(scene, op.Mode);
+        Raise(SceneLoaded, scene, op.Mode);
+    }
+
+    private static void Raise(Action<Scene, LoadSceneMode>? handlers, Scene scene, LoadSceneMode mode)
+    {
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene, LoadSceneMode>)h)(scene, mode);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Scene-loaded listener failed for '{scene.Name}'");
+            }
+        }
+    }
+
+    private static void Raise(Action<Scene>? handlers, Scene scene)
+    {
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene>)h)(scene);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Scene-unloaded listener failed for '{scene.Name}'");
+            }
+        }
     }
 
     /// <summary>Creates an empty scene and makes it active (tests and code-built scenes start here).</summary>
@@ -109,16 +146,10 @@ public sealed class SceneManager
             ActiveScene = _loaded.Count > 0 ? _loaded[^1] : new Scene("Untitled") { IsLoaded = true };
             if (_loaded.Count == 0) _loaded.Add(ActiveScene);
         }
-        SceneUnloaded?.Invoke(scene);
+        Raise(SceneUnloaded, scene);
     }
 
-    internal void MoveToPersistent(Node root)
-    {
-        if (root.Scene == Persistent) return;
-        root.Scene?.RemoveRoot(root);
-        Persistent.AddRoot(root);
-        root.RefreshActive();
-    }
+    internal void MoveToPersistent(Node root) => Persistent.Add(root);
 
     /// <summary>Every component of type T on live nodes, roots in scene order, tree order within.</summary>
     public IEnumerable<T> FindAll<T>(bool includeInactive = false) where T : class
