@@ -12,4 +12,7 @@ public sealed class DrawContext
 
     /// <summary>Product of the alphas of the canvas groups above the node being drawn.</summary>
     public float Alpha { get; set; } = 1f;
+
+    /// <summary>Scratch buffers drawables may build their meshes in; valid until the next drawable runs.</summary>
+    public MeshBuilder Mesh { get; } = new();
 }
