@@ -1,0 +1,44 @@
+using System.Text.Json;
+using Tarn.Protocol;
+
+namespace Tarn.GameServer.Api;
+
+/// <summary>One accepted request as the handlers see it.</summary>
+internal sealed class ApiCall(JsonElement parameters, long? accountId, long now, int today, string remoteAddress, CancellationToken cancel)
+{
+    public long? AccountId { get; } = accountId;
+    public long Account => AccountId ?? throw new InvalidOperationException("this endpoint has no account");
+    public long Now { get; } = now;
+    public int Today { get; } = today;
+    public string RemoteAddress { get; } = remoteAddress;
+    public CancellationToken Cancel { get; } = cancel;
+
+    /// <summary>The request record; fields of the wrong JSON type refuse the request, missing ones keep their defaults.</summary>
+    public T Read<T>() where T : new()
+    {
+        try
+        {
+            return parameters.Deserialize<T>(ProtocolJson.Compact) ?? new T();
+        }
+        catch (JsonException)
+        {
+            throw new BadFieldsException();
+        }
+    }
+}
+
+internal sealed class BadFieldsException : Exception
+{
+    public BadFieldsException() : base("bad request fields")
+    {
+    }
+}
+
+internal sealed record ApiResult(int Code, string Message, object? Data)
+{
+    public static ApiResult Ok(object? data) => new(ServerCodes.Ok, "", data);
+
+    public static ApiResult Fail(int code, string message) => new(code, message, null);
+}
+
+internal sealed record ApiEndpoint(string Path, bool NeedsToken, bool CheckFreshness, Func<ApiCall, Task<ApiResult>> Handle);

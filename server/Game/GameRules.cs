@@ -1,0 +1,30 @@
+namespace Tarn.GameServer;
+
+/// <summary>
+/// The money rules. The client decides what it asks for; these caps decide what it gets. The defaults are
+/// conservative and meant to be tuned against the shipped config tables.
+/// </summary>
+public sealed class GameRules
+{
+    public double MaxProgressPerClaim { get; set; } = 0.5;
+    public int MaxTicketsPerClaim { get; set; } = 2_000;
+    public double MaxProgressPerDay { get; set; } = 10.0;
+    public int MaxTicketsPerDay { get; set; } = 50_000;
+    public int MaxClaimsPerMinute { get; set; } = 60;
+
+    public int MaxWithdrawalsPerDay { get; set; } = 3;
+
+    public int MaxRewardedVideosPerDay { get; set; } = 20;
+    public int MinSecondsBetweenVideos { get; set; } = 10;
+
+    public int ActivityRewardTickets { get; set; } = 300;
+
+    /// <summary>Share of every claimed ticket amount that also goes into the piggy bank, in percent.</summary>
+    public int PiggyBankSharePercent { get; set; } = 10;
+    public int PiggyBankMaxTickets { get; set; } = 2_000;
+
+    /// <summary>Offset of the game's day from UTC; every daily counter turns over at midnight of this zone.</summary>
+    public TimeSpan DayOffset { get; set; } = TimeSpan.FromHours(8);
+
+    public int DayIndex(DateTimeOffset now) => (int)Math.Floor((now.ToUniversalTime() + DayOffset).ToUnixTimeSeconds() / 86400.0);
+}

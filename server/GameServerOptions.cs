@@ -1,0 +1,55 @@
+using Microsoft.Extensions.Logging;
+using Tarn.GameServer.WeChat;
+using Tarn.Protocol;
+
+namespace Tarn.GameServer;
+
+/// <summary>Everything a game server instance needs; the keys are handed in, never built in.</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>Addresses to listen on; port 0 picks a free port (the bound URL is reported after start).</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>A prefix in front of every path, such as "/dev" for a staged deployment.</summary>
+    public string PathBase { get; set; } = "";
+
+    public required string DatabasePath { get; set; }
+
+    public required ServerKeys Keys { get; set; }
+
+    /// <summary>Development mode accepts the desktop stand-in's authorisation codes for WeChat binding.</summary>
+    public bool DevelopmentMode { get; set; }
+
+    /// <summary>The WeChat code exchange; when null, development mode uses the stand-in and otherwise every code is refused.</summary>
+    public IWeChatAuthExchange? WeChatExchange { get; set; }
+
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    public GameRules Rules { get; set; } = new();
+
+    public RequestLimits Limits { get; set; } = new();
+
+    /// <summary>"FULL" syncs every commit to disk; "NORMAL" (the default with WAL) survives a process crash but may lose the last commits on power loss.</summary>
+    public string SqliteSynchronous { get; set; } = "NORMAL";
+
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
+
+    /// <summary>Lets an embedding program route the server's log lines into its own log.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+}
+
+/// <summary>Limits of the request pipeline.</summary>
+public sealed class RequestLimits
+{
+    public int MaxBodyBytes { get; set; } = 16 * 1024;
+
+    /// <summary>How far "t" may be from the server clock, either way.</summary>
+    public int FreshnessSeconds { get; set; } = 300;
+
+    /// <summary>Upper bound of remembered envelopes; when full of live entries, requests are refused as busy.</summary>
+    public int ReplayCapacity { get; set; } = 2_000_000;
+
+    public int LoginsPerDevicePerMinute { get; set; } = 30;
+
+    public int LoginsPerAddressPerMinute { get; set; } = 600;
+}

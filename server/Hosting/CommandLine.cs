@@ -1,0 +1,59 @@
+using Tarn.Protocol;
+
+namespace Tarn.GameServer.Hosting;
+
+/// <summary>
+/// Options of the stand-alone server, from arguments first and the environment second:
+/// --urls, --db (TARN_SERVER_DB), --keys-dir (TARN_KEYS_DIR), --path-base, --sync NORMAL|FULL and --dev (TARN_SERVER_DEV=1).
+/// Keys come from TARN_SIGN_KEY, TARN_AES_KEY and TARN_SERVER_SECRET, or else from the keys file in the keys folder.
+/// </summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: Tarn.GameServer [--urls URL] [--db FILE] [--keys-dir DIR] [--path-base /PREFIX] [--sync NORMAL|FULL] [--dev]";
+
+    public static GameServerOptions Parse(string[] args, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        string urls = "http://127.0.0.1:5080", pathBase = "", sync = "NORMAL";
+        string? db = environment("TARN_SERVER_DB"), keysDir = environment("TARN_KEYS_DIR");
+        bool dev = environment("TARN_SERVER_DEV") == "1";
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--urls": urls = Value(args, ref i); break;
+                case "--db": db = Value(args, ref i); break;
+                case "--keys-dir": keysDir = Value(args, ref i); break;
+                case "--path-base": pathBase = Value(args, ref i); break;
+                case "--sync": sync = Value(args, ref i).ToUpperInvariant(); break;
+                case "--dev": dev = true; break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        var dataFolder = DefaultDataFolder(environment);
+        keysDir ??= dataFolder;
+        return new GameServerOptions
+        {
+            Urls = urls,
+            PathBase = pathBase.TrimEnd('/'),
+            DatabasePath = db ?? Path.Combine(dataFolder, "tarn-server.db"),
+            Keys = ServerKeysFile.Resolve(keysDir, environment),
+            DevelopmentMode = dev,
+            SqliteSynchronous = sync,
+        };
+    }
+
+    private static string DefaultDataFolder(Func<string, string?> environment)
+    {
+        var root = environment("TARN_DATA_DIR");
+        if (string.IsNullOrEmpty(root))
+        {
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tarn");
+        }
+        return Path.Combine(root, "server");
+    }
+
+    private static string Value(string[] args, ref int i) =>
+        ++i < args.Length ? args[i] : throw new ArgumentException($"{args[i - 1]} needs a value");
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Tarn.GameServer.Api;
+using Tarn.GameServer.Storage;
+using Tarn.Protocol;
+
+namespace Tarn.GameServer.Pipeline;
+
+/// <summary>
+/// Runs every API request: reads the body within its limit, opens the envelope, checks the token, calls the
+/// endpoint and seals the reply. Every refusal is a reply with a non-zero code and HTTP 200; only an unknown path
+/// answers HTTP 404. The log line names endpoint, code, sizes and time, never what the request carried.
+/// </summary>
+internal sealed class ApiDispatcher
+{
+    private readonly Dictionary<string, ApiEndpoint> _endpoints;
+    private readonly EnvelopeGate _gate;
+    private readonly EnvelopeCodec _codec;
+    private readonly IGameStore _store;
+    private readonly GameRules _rules;
+    private readonly RequestLimits _limits;
+    private readonly TimeProvider _clock;
+    private readonly ILogger _log;
+
+    public ApiDispatcher(IEnumerable<ApiEndpoint> endpoints, ServerContext context, RequestLimits limits, TimeProvider clock, ILogger log)
+    {
+        _endpoints = endpoints.ToDictionary(e => e.Path, StringComparer.Ordinal);
+        _gate = new EnvelopeGate(context.Keys, limits);
+        _codec = new EnvelopeCodec(context.Keys);
+        _store = context.Store;
+        _rules = context.Rules;
+        _limits = limits;
+        _clock = clock;
+        _log = log;
+    }
+
+    public async Task HandleAsync(HttpContext http)
+    {
+        long started = Stopwatch.GetTimestamp();
+        var path = http.Request.Path.Value ?? "";
+        if (!_endpoints.TryGetValue(path, out var endpoint))
+        {
+            http.Response.StatusCode = StatusCodes.Status404NotFound;
+            _log.LogInformation("{Endpoint} unknown path {Elapsed:F1}ms", "(unknown)", Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            return;
+        }
+        var cancel = http.RequestAborted;
+        int received = 0;
+        ApiResult result;
+        try
+        {
+            var body = await ReadBodyAsync(http.Request, cancel).ConfigureAwait(false);
+            received = body?.Length ?? (int)(http.Request.ContentLength ?? 0);
+            result = body is null
+                ? ApiResult.Fail(ServerCodes.BadRequest, "request too large")
+                : await HandleAsync(endpoint, body, http.Connection.RemoteIpAddress?.ToString() ?? "", cancel).ConfigureAwait(false);
+        }
+        catch (BadFieldsException e)
+        {
+            result = ApiResult.Fail(ServerCodes.BadRequest, e.Message);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log.LogError("{Endpoint} failed with {Error}", path, e.GetType().Name);
+            result = ApiResult.Fail(ServerCodes.ServerError, "server error");
+        }
+        var reply = System.Text.Encoding.UTF8.GetBytes(_codec.SealReply(result.Code, result.Message, result.Data));
+        http.Response.StatusCode = StatusCodes.Status200OK;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        http.Response.ContentLength = reply.Length;
+        await http.Response.Body.WriteAsync(reply, cancel).ConfigureAwait(false);
+        _log.LogInformation("{Endpoint} code={Code} in={In}B out={Out}B {Elapsed:F1}ms",
+            path, result.Code, received, reply.Length, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
+    private async Task<ApiResult> HandleAsync(ApiEndpoint endpoint, byte[] body, string remoteAddress, CancellationToken cancel)
+    {
+        var now = _clock.GetUtcNow();
+        long nowSeconds = now.ToUnixTimeSeconds();
+        var gate = _gate.Open(body, endpoint.CheckFreshness, nowSeconds);
+        if (gate.Code != ServerCodes.Ok)
+        {
+            return ApiResult.Fail(gate.Code, gate.Message);
+        }
+        long? account = null;
+        if (endpoint.NeedsToken)
+        {
+            if (string.IsNullOrEmpty(gate.Token))
+            {
+                return ApiResult.Fail(ServerCodes.TokenInvalid, "token required");
+            }
+            account = await _store.FindAccountByTokenAsync(Hashing.Token(gate.Token), cancel).ConfigureAwait(false);
+            if (account is null)
+            {
+                return ApiResult.Fail(ServerCodes.TokenInvalid, "token invalid");
+            }
+        }
+        var call = new ApiCall(gate.Parameters, account, nowSeconds, _rules.DayIndex(now), remoteAddress, cancel);
+        return await endpoint.Handle(call).ConfigureAwait(false);
+    }
+
+    /// <summary>The body, or null when it is larger than the limit (read no further than one byte past it).</summary>
+    private async Task<byte[]?> ReadBodyAsync(HttpRequest request, CancellationToken cancel)
+    {
+        int limit = _limits.MaxBodyBytes;
+        if (request.ContentLength > limit)
+        {
+            return null;
+        }
+        var buffer = new byte[limit + 1];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int read = await request.Body.ReadAsync(buffer.AsMemory(total), cancel).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+            total += read;
+        }
+        return total > limit ? null : buffer.AsSpan(0, total).ToArray();
+    }
+}

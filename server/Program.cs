@@ -1,0 +1,18 @@
+using Tarn.GameServer;
+using Tarn.GameServer.Hosting;
+
+GameServerOptions options;
+try
+{
+    options = CommandLine.Parse(args);
+}
+catch (Exception e) when (e is ArgumentException or InvalidOperationException or InvalidDataException)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+await using var server = await GameServerHost.StartAsync(options);
+await server.WaitForShutdownAsync();
+return 0;
