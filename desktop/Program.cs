@@ -21,7 +21,7 @@ using var log = new FileLog(stateFolder);
 Log.Sink = log.Write;
 Log.Info($"Tarn.Desktop starting; state folder {stateFolder}");
 
-using var game = new TarnGame(options, stateFolder, sink => EngineBoot.Start(options, sink));
+using var game = new TarnGame(options, stateFolder, new DesktopBoot(options));
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
 {
     context.Cancel = true;

@@ -25,6 +25,7 @@ internal sealed class GalleryBuilder
 
     public void Build()
     {
+        InstallSpriteLookup();
         var root = new Node("Gallery");
         _scene.Add(root);
         root.AddComponent<Canvas>();
@@ -38,6 +39,18 @@ internal sealed class GalleryBuilder
         title.Color = Accent;
 
         ImagesSection.Build(this, Section(root, "Images", "图片", 10, 66, 700, 190));
+        ControlsSection.Build(this, Section(root, "Controls", "按钮 · 开关 · 滑动条", 10, 264, 700, 130));
+        EffectsSection.Build(this, Section(root, "Effects", "透明度 · 遮罩 · 布局", 10, 402, 700, 200));
+        TweensSection.Build(this, Section(root, "Tweens", "缓动 easing", 10, 610, 350, 400));
+        MotionSection.Build(this, Section(root, "Motion", "动画 · 骨骼 · 粒子 · 拖动", 10, 1018, 700, 252));
+    }
+
+    /// <summary>Skeleton and particle data name their sprites "Gallery:name"; other references go to the asset store.</summary>
+    private void InstallSpriteLookup()
+    {
+        var runtime = Runtime.Require;
+        var store = runtime.Service<AssetStore>();
+        runtime.Service<SpriteLookup>().Resolver = reference => Sprites.Find(reference) ?? store.Load<Sprite>(reference);
     }
 
     /// <summary>A titled panel; its content goes into the returned node's "Body" child area below the title.</summary>

@@ -27,6 +27,16 @@ internal sealed class GallerySprites
     }
 
     public Texture Texture { get; }
+
+    /// <summary>The sprite for a "Gallery:name" reference of skeleton or particle data; null for other references.</summary>
+    public Sprite? Find(string reference) => reference switch
+    {
+        GallerySkeleton.SpritePrefix + "panel" => Panel,
+        GallerySkeleton.SpritePrefix + "circle" => CircleSprite,
+        GallerySkeleton.SpritePrefix + "star" => StarSprite,
+        GallerySkeleton.SpritePrefix + "square" => Square,
+        _ => null,
+    };
     public Sprite Panel { get; }
     public Sprite CircleSprite { get; }
     public Sprite StarSprite { get; }

@@ -23,7 +23,8 @@ internal sealed record DesktopOptions
           --frames N            render N frames at a fixed 1/60 s step, then exit (0 on success)
           --headless            render offscreen, without a visible window
           --window WxH          initial window size in pixels (default: fits the screen)
-          --dump-state PATH     on exit, write the scene's nodes (paths, positions, texts) as JSON
+          --dump-state PATH     write the scene's nodes (paths, rectangles, texts) as JSON after the
+                                first frame and again on exit
           --help                show this help
         While running: Esc goes back, F12 saves a screenshot into the state folder; SIGTERM exits cleanly.
         """;

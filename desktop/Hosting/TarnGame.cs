@@ -18,7 +18,7 @@ internal sealed class TarnGame : Game
     private const double MaxDelta = 0.25;
 
     private readonly DesktopOptions _options;
-    private readonly Func<MonoGameRenderSink, Runtime> _boot;
+    private readonly DesktopBoot _boot;
     private readonly string _stateFolder;
     private readonly GraphicsDeviceManager _graphics;
     private readonly MouseBridge _mouse = new();
@@ -32,7 +32,7 @@ internal sealed class TarnGame : Game
     private volatile bool _exitRequested;
     private bool _finished;
 
-    public TarnGame(DesktopOptions options, string stateFolder, Func<MonoGameRenderSink, Runtime> boot)
+    public TarnGame(DesktopOptions options, string stateFolder, DesktopBoot boot)
     {
         _options = options;
         _stateFolder = stateFolder;
@@ -68,9 +68,10 @@ internal sealed class TarnGame : Game
     protected override void LoadContent()
     {
         _present = new SpriteBatch(GraphicsDevice);
-        _fonts = new FontLibrary(DefaultFont.Load());
+        _runtime = _boot.CreateRuntime();
+        _fonts = new FontLibrary(_boot.LoadDefaultFont(_runtime));
         _sink = new MonoGameRenderSink(GraphicsDevice, _fonts);
-        _runtime = _boot(_sink);
+        _boot.LoadStartScene(_runtime, _sink);
         EnsureCanvas();
     }
 
@@ -97,11 +98,8 @@ internal sealed class TarnGame : Game
         var runtime = _runtime!;
         var letterbox = Letterbox.Fit(runtime.ScreenSize, GraphicsDevice.PresentationParameters.BackBufferWidth,
             GraphicsDevice.PresentationParameters.BackBufferHeight);
-        runtime.Loop.RunOnLoop(() =>
-        {
-            _mouse.Update(Mouse.GetState(Window), letterbox, runtime);
-            HandleKeys(runtime);
-        });
+        _mouse.Update(Mouse.GetState(Window), letterbox, runtime);
+        HandleKeys(runtime);
         var delta = _options.FixedStep ? FixedDelta : Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxDelta);
         runtime.Loop.Tick(delta);
         base.Update(gameTime);
@@ -110,7 +108,7 @@ internal sealed class TarnGame : Game
     private void HandleKeys(Runtime runtime)
     {
         var keys = Keyboard.GetState();
-        if (keys.IsKeyDown(Keys.Escape) && !_previousKeys.IsKeyDown(Keys.Escape)) MouseBridge.Back(runtime);
+        if (keys.IsKeyDown(Keys.Escape) && !_previousKeys.IsKeyDown(Keys.Escape)) runtime.Service<PointerInput>().PressBack();
         if (keys.IsKeyDown(Keys.F12) && !_previousKeys.IsKeyDown(Keys.F12))
         {
             var path = Path.Combine(_stateFolder, "screenshots", $"tarn-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
@@ -140,10 +138,32 @@ internal sealed class TarnGame : Game
         base.Draw(gameTime);
 
         _framesDrawn++;
+        if (_framesDrawn == 1) OnFirstFrame();
         if (_options.Frames is { } frames && _framesDrawn >= frames)
         {
             Finish();
             Exit();
+        }
+    }
+
+    /// <summary>Announces that the window shows the scene; with --dump-state, a first dump lets scripts find the nodes.</summary>
+    private void OnFirstFrame()
+    {
+        if (_options.DumpStatePath != null) TryDumpState();
+        Log.Info("First frame drawn");
+    }
+
+    private bool TryDumpState()
+    {
+        try
+        {
+            StateDump.Write(_runtime!, _options.DumpStatePath!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the state dump '{_options.DumpStatePath}': {e.Message}");
+            return false;
         }
     }
 
@@ -153,18 +173,7 @@ internal sealed class TarnGame : Game
         if (_finished) return;
         _finished = true;
         if (_options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath)) Failed = true;
-        if (_options.DumpStatePath != null && _runtime != null)
-        {
-            try
-            {
-                StateDump.Write(_runtime, _options.DumpStatePath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Could not write the state dump '{_options.DumpStatePath}': {e.Message}");
-                Failed = true;
-            }
-        }
+        if (_options.DumpStatePath != null && _runtime != null && !TryDumpState()) Failed = true;
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

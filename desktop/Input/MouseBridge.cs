@@ -23,20 +23,19 @@ internal sealed class MouseBridge
             if (box.ContainsCanvasPoint(point))
             {
                 _down = true;
-                PendingPointerInput.Down(runtime, point);
+                runtime.Service<PointerInput>().Down(point);
             }
         }
         else if (pressed && _down)
         {
-            if (point != _last) PendingPointerInput.Move(runtime, point);
+            if (point != _last) runtime.Service<PointerInput>().Move(point);
         }
         else if (!pressed && _down)
         {
             _down = false;
-            PendingPointerInput.Up(runtime, point);
+            runtime.Service<PointerInput>().Up(point);
         }
         _last = point;
     }
 
-    public static void Back(Runtime runtime) => PendingPointerInput.Back(runtime);
 }

@@ -1,0 +1,59 @@
+using Engine;
+using Tarn.Desktop.Gallery;
+using Tarn.Desktop.Rendering;
+
+namespace Tarn.Desktop.Hosting;
+
+/// <summary>
+/// Starts the engine for the window, in the order the game relies on: a current runtime with the asset store
+/// (assets/ beside the executable), the bundled default font, then the start-up hooks and the start scene — the
+/// one named on the command line, else the one in the engine settings asset, else the gallery.
+/// </summary>
+internal sealed class DesktopBoot
+{
+    public const string DefaultScene = GallerySceneSource.SceneName;
+    public const string DefaultFontPath = "Fonts/WenQuanYiMicroHei";
+
+    private readonly DesktopOptions _options;
+
+    public DesktopBoot(DesktopOptions options)
+    {
+        _options = options;
+    }
+
+    public Runtime CreateRuntime()
+    {
+        var runtime = new Runtime();
+        runtime.MakeCurrent();
+        var assets = new AssetStore();
+        runtime.SetService(assets);
+        runtime.Scenes.AddSource(new GallerySceneSource());
+        Log.Info($"Assets from {assets.Root}");
+        return runtime;
+    }
+
+    public FontAsset LoadDefaultFont(Runtime runtime) =>
+        runtime.Service<AssetStore>().Load<FontAsset>(DefaultFontPath)
+        ?? throw new StartupException($"The bundled font Resources/{DefaultFontPath}.ttf is missing from {runtime.Service<AssetStore>().Root}.");
+
+    public void LoadStartScene(Runtime runtime, IRenderSink textMeasurer)
+    {
+        runtime.Service<SceneRenderer>().TextMeasurer = textMeasurer;
+        var scene = _options.Scene ?? StartSceneFromSettings(runtime) ?? DefaultScene;
+        try
+        {
+            runtime.Boot(scene);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new StartupException($"Could not load the scene '{scene}': {e.Message}");
+        }
+        Log.Info($"Scene '{scene}' loaded");
+    }
+
+    private static string? StartSceneFromSettings(Runtime runtime)
+    {
+        var assets = runtime.Service<AssetStore>();
+        return assets.Exists(EngineSettings.AssetPath) ? assets.Load<EngineSettings>(EngineSettings.AssetPath)?.StartScene : null;
+    }
+}
