@@ -12,6 +12,7 @@ public abstract class Component
     private bool _awoken;
     private bool _started;
     private bool _registered;
+    private bool _live;
 
     public Node Node { get; private set; } = null!;
     public bool IsDestroyed { get; private set; }
@@ -51,12 +52,13 @@ public abstract class Component
         copy._awoken = false;
         copy._started = false;
         copy._registered = false;
+        copy._live = false;
         return copy;
     }
 
     internal void HierarchyActivated()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || !Node.ActiveInHierarchy) return;
         if (!_awoken)
         {
             _awoken = true;
@@ -68,19 +70,24 @@ public abstract class Component
 
     internal void HierarchyDeactivated()
     {
-        if (_awoken && _enabled && !IsDestroyed) Disable();
+        if (!IsDestroyed) Disable();
     }
 
+    /// <summary>OnEnable and OnDisable alternate strictly: neither runs twice in a row, OnDisable never first.</summary>
     private void Enable()
     {
+        if (_live) return;
+        _live = true;
         Guard(OnEnable, nameof(OnEnable));
-        if (IsDestroyed || !IsActiveAndEnabled || _registered) return;
+        if (!_live || IsDestroyed || !IsActiveAndEnabled || _registered) return;
         _registered = true;
         Runtime.Current?.Behaviours.Add(this, needsStart: !_started);
     }
 
     private void Disable()
     {
+        if (!_live) return;
+        _live = false;
         if (_registered)
         {
             _registered = false;

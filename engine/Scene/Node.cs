@@ -82,15 +82,13 @@ public sealed partial class Node
             return;
         }
         ActiveInHierarchy = now;
-        if (now)
+        // A hook may flip this node again; the nested refresh then finishes the walk for the new state.
+        for (var i = 0; i < _components.Count && ActiveInHierarchy == now; i++)
         {
-            for (var i = 0; i < _components.Count; i++) _components[i].HierarchyActivated();
+            if (now) _components[i].HierarchyActivated();
+            else _components[i].HierarchyDeactivated();
         }
-        else
-        {
-            for (var i = 0; i < _components.Count; i++) _components[i].HierarchyDeactivated();
-        }
-        for (var i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+        for (var i = 0; i < _children.Count && ActiveInHierarchy == now; i++) _children[i].RefreshActive();
     }
 
     /// <summary>Creates a root node in the active scene.</summary>

@@ -9,6 +9,8 @@ namespace Engine;
 internal static class TransformMath
 {
     private const float Epsilon = 1e-12f;
+    /// <summary>Projected area below this fraction of the true area counts as seen edge-on.</summary>
+    private const float EdgeOn = 1e-5f;
     private const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>The inverse; for a flat matrix the inverse on its plane; translation only when nothing better exists.</summary>
@@ -19,11 +21,12 @@ internal static class TransformMath
         return Matrix4x4.CreateTranslation(-m.Translation);
     }
 
-    /// <summary>Solves for the point of the matrix's z = 0 plane that lands on <paramref name="screen"/> (x, y).</summary>
+    /// <summary>Solves for the point of the matrix's z = 0 plane that lands on <paramref name="screen"/> (x, y); false when seen edge-on.</summary>
     public static bool TryProjectToPlane(Matrix4x4 m, Vector2 screen, out Vector2 local)
     {
         var det = m.M11 * m.M22 - m.M21 * m.M12;
-        if (MathF.Abs(det) < Epsilon)
+        var axes = new Vector3(m.M11, m.M12, m.M13).Length() * new Vector3(m.M21, m.M22, m.M23).Length();
+        if (MathF.Abs(det) <= EdgeOn * axes || axes < Epsilon)
         {
             local = default;
             return false;
