@@ -17,6 +17,7 @@ public sealed class ParticleEmitter : Component, IDrawable, IAnimated
     private bool _emitting;
     private float _cycleTime;
     private float _rateCarry;
+    private int _rateEmitted;
     private long _startFrame;
     private Sprite? _sprite;
     private string? _spriteRef;
@@ -52,6 +53,7 @@ public sealed class ParticleEmitter : Component, IDrawable, IAnimated
         _alive = 0;
         _cycleTime = 0f;
         _rateCarry = 0f;
+        _rateEmitted = 0;
         _startFrame = Runtime.Current?.Clock.FrameCount ?? 0;
         _emitting = def.Duration > 0f || def.Loop;
         Spawn(def, def.BurstCount);
@@ -113,23 +115,36 @@ public sealed class ParticleEmitter : Component, IDrawable, IAnimated
         }
     }
 
-    /// <summary>Emits over <paramref name="dt"/>, splitting it at cycle ends so a loop bursts exactly once per cycle.</summary>
+    /// <summary>
+    /// Emits over <paramref name="dt"/>. Within a cycle the count is taken from the cycle time, so rounding never loses
+    /// a particle; the step is split at the cycle end so a loop bursts exactly once per cycle.
+    /// </summary>
     private void Emit(ParticleDefinition def, float dt)
     {
-        var remaining = dt;
-        while (remaining > 0f && _emitting)
+        if (def.Duration <= 0f)
         {
-            var step = def.Duration > 0f ? Math.Min(remaining, def.Duration - _cycleTime) : remaining;
-            _rateCarry += def.RatePerSecond * step;
+            _rateCarry += def.RatePerSecond * dt;
             var count = (int)_rateCarry;
             _rateCarry -= count;
             Spawn(def, count);
-            _cycleTime += step;
+            return;
+        }
+        var remaining = dt;
+        while (remaining > 0f && _emitting)
+        {
+            var left = def.Duration - _cycleTime;
+            var step = Math.Min(remaining, left);
             remaining -= step;
-            if (def.Duration <= 0f || _cycleTime < def.Duration - 1e-6f) continue;
+            var ends = remaining > 0f || step >= left - 1e-6f;
+            _cycleTime = ends ? def.Duration : _cycleTime + step;
+            var due = (int)(def.RatePerSecond * _cycleTime + 1e-3f);
+            Spawn(def, due - _rateEmitted);
+            _rateEmitted = due;
+            if (!ends) return;
             if (def.Loop)
             {
                 _cycleTime = 0f;
+                _rateEmitted = 0;
                 Spawn(def, def.BurstCount);
             }
             else
