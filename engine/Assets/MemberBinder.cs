@@ -15,7 +15,12 @@ internal static class MemberBinder
 {
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, MemberSlot>> Cache = new();
 
-    public static MemberSlot? Find(Type type, string name) => Cache.GetOrAdd(type, Collect).GetValueOrDefault(name);
+    /// <summary>The member of that name; a name without its leading underscore also finds the field ("isPopup" → "_isPopup").</summary>
+    public static MemberSlot? Find(Type type, string name)
+    {
+        var slots = Cache.GetOrAdd(type, Collect);
+        return slots.GetValueOrDefault(name) ?? (name.StartsWith('_') ? null : slots.GetValueOrDefault("_" + name));
+    }
 
     private static IReadOnlyDictionary<string, MemberSlot> Collect(Type type)
     {

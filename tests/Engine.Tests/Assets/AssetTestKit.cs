@@ -1,0 +1,87 @@
+using Engine.Testing;
+
+namespace Engine.Tests.Assets;
+
+/// <summary>A private copy of the fixture asset folder, so tests may change files; deleted afterwards.</summary>
+public sealed class AssetFixture : IDisposable
+{
+    public AssetFixture()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "tarn-assets-" + Guid.NewGuid().ToString("N"));
+        Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "assets"), Root);
+    }
+
+    public string Root { get; }
+
+    public void Write(string relativePath, string text)
+    {
+        var file = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
+    public void Dispose() => Directory.Delete(Root, recursive: true);
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+}
+
+/// <summary>Collects log lines while alive, then restores the previous sink.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly Action<LogLevel, string> _previous;
+    private readonly List<(LogLevel Level, string Text)> _lines = new();
+
+    public LogCapture()
+    {
+        _previous = Log.Sink;
+        Log.Sink = (level, text) =>
+        {
+            lock (_lines) _lines.Add((level, text));
+        };
+    }
+
+    public IReadOnlyList<string> Errors => Of(LogLevel.Error);
+    public IReadOnlyList<string> Warnings => Of(LogLevel.Warning);
+
+    private List<string> Of(LogLevel level)
+    {
+        lock (_lines) return _lines.Where(l => l.Level == level).Select(l => l.Text).ToList();
+    }
+
+    public void Dispose() => Log.Sink = _previous;
+}
+
+/// <summary>A test host with an asset store over a fresh copy of the fixtures.</summary>
+public sealed class AssetHost : IDisposable
+{
+    public AssetHost()
+    {
+        Host = new TestHost();
+        Store = new AssetStore(Fixture.Root);
+        Host.Runtime.SetService(Store);
+    }
+
+    public AssetFixture Fixture { get; } = new();
+    public TestHost Host { get; }
+    public AssetStore Store { get; }
+
+    /// <summary>Runs frames until the task completes; file reads and sockets take wall-clock time, so frames are paced.</summary>
+    public T Pump<T>(Task<T> task, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(task.IsCompleted, "the task did not complete in time");
+        return task.Result;
+    }
+
+    public void Dispose() => Fixture.Dispose();
+}
