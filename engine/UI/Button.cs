@@ -3,9 +3,9 @@ using R3;
 namespace Engine;
 
 /// <summary>A pressable widget: a release on the button after a press on it is a click, raised while interactable.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed class Button : Selectable, IPointerClickHandler, ICloneCallback
 {
-    private readonly Subject<Unit> _clicked = new();
+    private Subject<Unit> _clicked = new();
     private Image? _image;
 
     /// <summary>Raised on each accepted click.</summary>
@@ -33,6 +33,9 @@ public sealed class Button : Selectable, IPointerClickHandler
             _clicked.OnNext(Unit.Default);
         }
     }
+
+    /// <summary>A copy gets its own click stream.</summary>
+    void ICloneCallback.OnCloned() => _clicked = new Subject<Unit>();
 
     protected override void OnDestroy()
     {

@@ -9,9 +9,9 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> shown by a fill node whose anchors span the
 /// filled fraction of the slider. Display only: the player does not drag it.
 /// </summary>
-public sealed class Slider : Component
+public sealed class Slider : Component, ICloneCallback
 {
-    private readonly Subject<float> _valueChanged = new();
+    private Subject<float> _valueChanged = new();
     private float _min;
     private float _max = 1f;
     private float _value;
@@ -95,6 +95,8 @@ public sealed class Slider : Component
         _fillRect.AnchorMin = min;
         _fillRect.AnchorMax = max;
     }
+
+    void ICloneCallback.OnCloned() => _valueChanged = new Subject<float>();
 
     protected override void OnDestroy()
     {

@@ -3,9 +3,9 @@ using R3;
 namespace Engine;
 
 /// <summary>An on/off widget flipped by a click. In a <see cref="ToggleGroup"/> at most one member is on.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Selectable, IPointerClickHandler, ICloneCallback
 {
-    private readonly Subject<bool> _valueChanged = new();
+    private Subject<bool> _valueChanged = new();
     private bool _isOn;
     private ToggleGroup? _group;
     private Graphic? _checkmark;
@@ -75,6 +75,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private void ApplyCheckmark()
     {
         if (_checkmark != null) _checkmark.Enabled = _isOn;
+    }
+
+    /// <summary>A copy gets its own value stream and joins its group like the source did.</summary>
+    void ICloneCallback.OnCloned()
+    {
+        _valueChanged = new Subject<bool>();
+        _group?.Register(this);
     }
 
     protected override void OnDestroy()
