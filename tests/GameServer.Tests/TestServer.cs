@@ -12,6 +12,7 @@ public sealed class TestServer : IAsyncDisposable
     private TestServer(string folder, RunningGameServer server, ServerKeys keys, ManualClock clock)
     {
         _folder = folder;
+        DatabasePath = Path.Combine(folder, "game.db");
         Server = server;
         Keys = keys;
         Clock = clock;
@@ -23,6 +24,7 @@ public sealed class TestServer : IAsyncDisposable
     public ManualClock Clock { get; }
     public HttpClient Http { get; }
     public string Url => Server.Url;
+    public string DatabasePath { get; }
     public IGameStore Store => Server.Store;
 
     /// <summary>Noon in the game's day zone (UTC+8), so a test has hours before the day turns.</summary>
