@@ -62,7 +62,7 @@ public abstract class Component
         if (!_awoken)
         {
             _awoken = true;
-            Guard(Awake, nameof(Awake));
+            Run(Hook.Awake);
             if (IsDestroyed || !Node.ActiveInHierarchy) return;
         }
         if (_enabled) Enable();
@@ -78,7 +78,7 @@ public abstract class Component
     {
         if (_live) return;
         _live = true;
-        Guard(OnEnable, nameof(OnEnable));
+        Run(Hook.OnEnable);
         if (!_live || IsDestroyed || !IsActiveAndEnabled || _registered) return;
         _registered = true;
         Runtime.Current?.Behaviours.Add(this, needsStart: !_started);
@@ -93,19 +93,19 @@ public abstract class Component
             _registered = false;
             Runtime.Current?.Behaviours.Remove(this);
         }
-        Guard(OnDisable, nameof(OnDisable));
+        Run(Hook.OnDisable);
     }
 
     internal void RunStart()
     {
         if (_started) return;
         _started = true;
-        Guard(Start, nameof(Start));
+        Run(Hook.Start);
     }
 
     internal bool HasStarted => _started;
 
-    internal void RunUpdate() => Guard(Update, nameof(Update));
+    internal void RunUpdate() => Run(Hook.Update);
 
     internal void DestroyFromNode()
     {
@@ -116,7 +116,7 @@ public abstract class Component
             _registered = false;
             Runtime.Current?.Behaviours.Remove(this);
         }
-        if (_awoken) Guard(OnDestroy, nameof(OnDestroy));
+        if (_awoken) Run(Hook.OnDestroy);
     }
 
     /// <summary>Removes this component from its node, running disable and destroy hooks.</summary>
@@ -128,16 +128,26 @@ public abstract class Component
         Node.RemoveComponent(this);
     }
 
-    /// <summary>A failing hook is logged and does not stop the frame or the other components.</summary>
-    private void Guard(Action hook, string name)
+    private enum Hook { Awake, OnEnable, Start, Update, OnDisable, OnDestroy }
+
+    /// <summary>A failing hook is logged and does not stop the frame or the other components. No delegate per call.</summary>
+    private void Run(Hook hook)
     {
         try
         {
-            hook();
+            switch (hook)
+            {
+                case Hook.Awake: Awake(); break;
+                case Hook.OnEnable: OnEnable(); break;
+                case Hook.Start: Start(); break;
+                case Hook.Update: Update(); break;
+                case Hook.OnDisable: OnDisable(); break;
+                case Hook.OnDestroy: OnDestroy(); break;
+            }
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"{GetType().Name}.{name} on '{Node?.Name}'");
+            Log.Exception(e, $"{GetType().Name}.{hook} on '{Node?.Name}'");
         }
     }
 
