@@ -71,6 +71,15 @@ internal static class StateDump
             case Image image:
                 json.WriteNumber("fill", image.FillAmount);
                 break;
+            case Toggle toggle:
+                json.WriteBoolean("isOn", toggle.IsOn);
+                break;
+            case Slider slider:
+                json.WriteNumber("value", slider.Value);
+                break;
+            case CanvasGroup group:
+                json.WriteNumber("alpha", group.Alpha);
+                break;
         }
     }
 }
