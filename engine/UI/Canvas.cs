@@ -59,6 +59,8 @@ public sealed class Canvas : Component, IRootRect
         {
             var m = Matrix4x4.CreateScale(_appliedScale, _appliedScale, 1f);
             m.Translation = new Vector3(Node.Pivot * ScreenSize, 0);
+            // A screen canvas ignores the placement of any (non-canvas) nodes above it.
+            if (Node.Parent != null && Matrix4x4.Invert(Node.Parent.WorldMatrix, out var inverse)) m *= inverse;
             return m;
         }
     }

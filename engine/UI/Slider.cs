@@ -15,18 +15,19 @@ public sealed class Slider : Component, ICloneCallback
     private float _min;
     private float _max = 1f;
     private float _value;
+    private float _requested;
     private Node? _fillRect;
 
     public float MinValue
     {
         get => _min;
-        set { _min = value; Set(_value); }
+        set { _min = value; Set(_requested); }
     }
 
     public float MaxValue
     {
         get => _max;
-        set { _max = value; Set(_value); }
+        set { _max = value; Set(_requested); }
     }
 
     /// <summary>Rounds the value to whole numbers.</summary>
@@ -34,7 +35,10 @@ public sealed class Slider : Component, ICloneCallback
 
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
-    /// <summary>The value, clamped to the range.</summary>
+    /// <summary>
+    /// The value, clamped to the range. A range change re-clamps the last value asked for, so the order in which
+    /// a template sets the value and the range does not matter.
+    /// </summary>
     public float Value
     {
         get => _value;
@@ -63,6 +67,7 @@ public sealed class Slider : Component, ICloneCallback
 
     private void Set(float value, bool notify = true)
     {
+        _requested = value;
         var lo = MathF.Min(_min, _max);
         var hi = MathF.Max(_min, _max);
         var v = float.IsNaN(value) ? lo : Math.Clamp(value, lo, hi);

@@ -53,4 +53,22 @@ public class CanvasTests
         Assert.True(nested.IsRoot);
         Assert.Equal(new Vector2(1440, 2560), nested.Node.Size);
     }
+
+    [Fact]
+    public void Root_canvas_under_a_plain_node_still_covers_the_screen()
+    {
+        var host = new TestHost(1080, 1920);
+        var uiRoot = Node.CreateRoot("UIRoot");
+        uiRoot.AnchoredPosition = new Vector2(300, -40);
+        uiRoot.LocalScale = new Vector3(2, 2, 1);
+        var layer = uiRoot.CreateChild("Canvas_Default");
+        layer.AddComponent<Canvas>();
+        layer.AddComponent<CanvasScaler>();
+        host.Step();
+
+        Span<Vector3> c = stackalloc Vector3[4];
+        layer.GetWorldCorners(c);
+        Assert.Equal(Vector3.Zero, c[0]);
+        Assert.Equal(new Vector3(1080, 1920, 0), c[2]);
+    }
 }

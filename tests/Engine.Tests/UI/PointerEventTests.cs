@@ -110,6 +110,27 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Drag_streams_deliver_until_the_subscription_is_disposed()
+    {
+        var host = new TestHost();
+        var ui = Canvas("ui");
+        var pet = ImageBox(ui, "roleImg", 100, 100, 100, 100).Node;
+        var events = pet.AddComponent<DragEvents>();
+        var seen = new List<string>();
+        var subs = new CompositeDisposable(
+            events.BeginDrag.Subscribe(e => seen.Add("begin " + e.PressPosition.X)),
+            events.Drag.Subscribe(e => seen.Add("drag " + e.Position.X)),
+            events.EndDrag.Subscribe(e => seen.Add("end " + e.Position.X)));
+
+        host.Drag(new Vector2(150, 150), new Vector2(350, 150), 2);
+        Assert.Equal(new[] { "begin 150", "drag 250", "drag 350", "end 350" }, seen);
+
+        subs.Dispose();
+        host.Drag(new Vector2(150, 150), new Vector2(350, 150), 2);
+        Assert.Equal(4, seen.Count);
+    }
+
+    [Fact]
     public void Small_moves_stay_below_the_drag_threshold()
     {
         var host = new TestHost();

@@ -58,6 +58,22 @@ public class ToggleSliderTests
     }
 
     [Fact]
+    public void Slider_range_set_after_the_value_still_keeps_the_value()
+    {
+        _ = new TestHost();
+        var slider = Box(Canvas("ui"), "bar", 0, 0, 400, 20).AddComponent<Slider>();
+        var changes = new List<float>();
+        slider.OnValueChanged += changes.Add;
+
+        slider.Value = 150;
+        slider.MaxValue = 200;
+
+        Assert.Equal(150, slider.Value);
+        Assert.Equal(0.75f, slider.NormalizedValue, 4);
+        Assert.Equal(new[] { 1f, 150f }, changes);
+    }
+
+    [Fact]
     public void Cloned_widgets_raise_their_own_events()
     {
         var host = new TestHost();
