@@ -1,0 +1,108 @@
+using System.Net;
+
+namespace Engine;
+
+/// <summary>
+/// HTTP over one shared client. <see cref="SendAsync"/> never throws for transport failures: they come back as
+/// flags on the result. As a runtime service the result is delivered on the frame loop. Only a cancellation asked
+/// for by the caller ends the task as cancelled.
+/// </summary>
+public sealed class HttpService : IRuntimeService
+{
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AutomaticDecompression = DecompressionMethods.All,
+    })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    private Runtime? _runtime;
+
+    public void Attach(Runtime runtime) => _runtime = runtime;
+
+    public async Task<HttpResult> SendAsync(HttpRequestSpec spec, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        var result = await Task.Run(() => ExchangeAsync(spec, ct), ct).ConfigureAwait(false);
+        var loop = (_runtime ?? Runtime.Current)?.Loop;
+        if (loop == null) return result;
+        var delivered = new TaskCompletionSource<HttpResult>();
+        loop.Post(() => delivered.SetResult(result));
+        return await delivered.Task.ConfigureAwait(false);
+    }
+
+    private static async Task<HttpResult> ExchangeAsync(HttpRequestSpec spec, CancellationToken ct)
+    {
+        var method = spec.Method.ToUpperInvariant();
+        if (!Uri.TryCreate(spec.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && !uri.IsFile))
+            return NetworkError(spec, method, "Invalid URL: only absolute http, https and file URLs are requested");
+        if (uri.IsFile) return await ReadFileAsync(spec, method, uri, ct).ConfigureAwait(false);
+
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        deadline.CancelAfter(spec.Timeout);
+        try
+        {
+            using var request = BuildRequest(spec, method, uri);
+            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            var bytes = await response.Content.ReadAsByteArrayAsync(deadline.Token).ConfigureAwait(false);
+            var code = (long)response.StatusCode;
+            var httpError = code >= 400;
+            return new HttpResult(spec.Url, method)
+            {
+                ResponseCode = code,
+                IsHttpError = httpError,
+                Error = httpError ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}" : null,
+                Bytes = bytes,
+                Headers = response.Headers.Concat(response.Content.Headers)
+                    .GroupBy(h => h.Key, StringComparer.OrdinalIgnoreCase)
+                    .ToDictionary(g => g.Key, g => string.Join(", ", g.SelectMany(h => h.Value)), StringComparer.OrdinalIgnoreCase),
+            };
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            throw;
+        }
+        catch (OperationCanceledException)
+        {
+            return new HttpResult(spec.Url, method) { IsNetworkError = true, IsTimeout = true, Error = "Request timeout" };
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or FormatException or NotSupportedException)
+        {
+            return NetworkError(spec, method, e.Message);
+        }
+    }
+
+    private static HttpRequestMessage BuildRequest(HttpRequestSpec spec, string method, Uri uri)
+    {
+        var request = new HttpRequestMessage(new HttpMethod(method), uri);
+        if (spec.Body != null) request.Content = new ByteArrayContent(spec.Body);
+        foreach (var (name, value) in spec.Headers ?? new Dictionary<string, string>())
+        {
+            if (request.Headers.TryAddWithoutValidation(name, value)) continue;
+            // Content headers (Content-Type and the like) belong to the body; a body-less POST still sends them.
+            if (request.Content == null && method is "GET" or "HEAD") continue;
+            request.Content ??= new ByteArrayContent([]);
+            request.Content.Headers.TryAddWithoutValidation(name, value);
+        }
+        return request;
+    }
+
+    /// <summary>"file://" URLs read a local file (cached downloads).</summary>
+    private static async Task<HttpResult> ReadFileAsync(HttpRequestSpec spec, string method, Uri uri, CancellationToken ct)
+    {
+        try
+        {
+            var bytes = await File.ReadAllBytesAsync(uri.LocalPath, ct).ConfigureAwait(false);
+            return new HttpResult(spec.Url, method) { ResponseCode = 200, Bytes = bytes };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return NetworkError(spec, method, $"Cannot read {uri.LocalPath}: {e.Message}");
+        }
+    }
+
+    private static HttpResult NetworkError(HttpRequestSpec spec, string method, string error) =>
+        new(spec.Url, method) { IsNetworkError = true, Error = error };
+}
