@@ -6,9 +6,9 @@ namespace Engine;
 /// already playing; setting the value a parameter already has changes nothing. Leaving a state puts the properties it
 /// drove back to the values they had when it began. Each activation starts over from the parameters' defaults.
 /// </summary>
-public sealed class Animator : Component, IAnimated
+public sealed class Animator : Component, IAnimated, ICloneCallback
 {
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private AnimatorController? _controller;
     private ClipBinding?[] _bindings = Array.Empty<ClipBinding?>();
     private bool _bound;
@@ -52,6 +52,16 @@ public sealed class Animator : Component, IAnimated
         if (old == value) return;
         _values[name] = value;
         if (IsActiveAndEnabled) Enter(ChooseState());
+    }
+
+    /// <summary>A copy binds the states to its own nodes and starts idle.</summary>
+    void ICloneCallback.OnCloned()
+    {
+        _values = new Dictionary<string, int>(_values, StringComparer.Ordinal);
+        _bindings = Array.Empty<ClipBinding?>();
+        _bound = false;
+        _state = -1;
+        ((IAnimated)this).AnimationSlot = -1;
     }
 
     protected override void OnEnable()

@@ -5,10 +5,10 @@ namespace Engine;
 /// frame at once; the clip then advances on scaled game time from the next frame. A clip that does not loop stops on
 /// its last frame. Disabling the node stops playback (the pose stays where it was).
 /// </summary>
-public sealed class ClipPlayer : Component, IAnimated
+public sealed class ClipPlayer : Component, IAnimated, ICloneCallback
 {
-    private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<AnimationClip, ClipBinding> _bindings = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
+    private Dictionary<AnimationClip, ClipBinding> _bindings = new(ReferenceEqualityComparer.Instance);
     private ClipBinding? _current;
     private string? _currentName;
     private long _startFrame;
@@ -28,6 +28,18 @@ public sealed class ClipPlayer : Component, IAnimated
     public float Time { get; private set; }
 
     public IReadOnlyCollection<string> ClipNames => _clips.Keys;
+
+    /// <summary>The registered clips; setting it (templates do) registers each clip under its own name.</summary>
+    public AnimationClip[] Clips
+    {
+        get => _clips.Values.Distinct().ToArray();
+        set
+        {
+            _clips.Clear();
+            _bindings.Clear();
+            foreach (var clip in value ?? []) if (clip != null) AddClip(clip);
+        }
+    }
 
     int IAnimated.AnimationSlot { get; set; } = -1;
 
@@ -99,6 +111,16 @@ public sealed class ClipPlayer : Component, IAnimated
             if (ReferenceEquals(c, clip)) return name;
         }
         return clip.Name;
+    }
+
+    /// <summary>A copy binds its clips to its own nodes and starts stopped.</summary>
+    void ICloneCallback.OnCloned()
+    {
+        _clips = new Dictionary<string, AnimationClip>(_clips, StringComparer.Ordinal);
+        _bindings = new Dictionary<AnimationClip, ClipBinding>(ReferenceEqualityComparer.Instance);
+        _current = null;
+        _currentName = null;
+        ((IAnimated)this).AnimationSlot = -1;
     }
 
     protected override void OnEnable()

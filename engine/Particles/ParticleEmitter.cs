@@ -7,7 +7,7 @@ namespace Engine;
 /// live in a fixed array sized by the definition's capacity, so a running effect allocates nothing. Playing spawns
 /// the burst at once; the simulation advances from the next frame. Deactivating the node stops and clears it.
 /// </summary>
-public sealed class ParticleEmitter : Component, IDrawable, IAnimated
+public sealed class ParticleEmitter : Component, IDrawable, IAnimated, ICloneCallback
 {
     /// <summary>Four vertices a particle: the most one 16-bit indexed mesh can hold.</summary>
     public const int MaxCapacity = 16_000;
@@ -66,6 +66,15 @@ public sealed class ParticleEmitter : Component, IDrawable, IAnimated
         _emitting = false;
         if (clear) _alive = 0;
         if (_alive == 0) AnimationSystem.Current?.Remove(this);
+    }
+
+    /// <summary>A copy simulates its own particles.</summary>
+    void ICloneCallback.OnCloned()
+    {
+        _particles = Array.Empty<Particle>();
+        _alive = 0;
+        _emitting = false;
+        ((IAnimated)this).AnimationSlot = -1;
     }
 
     protected override void OnEnable()

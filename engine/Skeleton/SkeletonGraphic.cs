@@ -8,7 +8,7 @@ namespace Engine;
 /// <see cref="Skeleton"/> rebuilds the skeleton on the next <see cref="Initialize"/>, update or draw; without a
 /// skeleton nothing is drawn. Pointer hits pass through unless <see cref="Graphic.RaycastTarget"/> is turned on.
 /// </summary>
-public sealed class SkeletonGraphic : Graphic, IAnimated
+public sealed class SkeletonGraphic : Graphic, IAnimated, ICloneCallback
 {
     private SkeletonData? _skeleton;
     private SkeletonData? _built;
@@ -112,6 +112,15 @@ public sealed class SkeletonGraphic : Graphic, IAnimated
         _pose.Apply(_animation, 0f);
         if (_animation != null && IsActiveAndEnabled) AnimationSystem.Current?.Add(this);
         else AnimationSystem.Current?.Remove(this);
+    }
+
+    /// <summary>A copy poses its own skeleton instance.</summary>
+    void ICloneCallback.OnCloned()
+    {
+        _built = null;
+        _pose = null;
+        _sprites = Array.Empty<Sprite?>();
+        ((IAnimated)this).AnimationSlot = -1;
     }
 
     protected override void OnEnable() => Initialize();
