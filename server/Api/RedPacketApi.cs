@@ -14,6 +14,9 @@ internal sealed class RedPacketApi(ServerContext context)
         new("/api/red_packet/add_progress", NeedsToken: true, CheckFreshness: true, AddProgressAsync),
     ];
 
+    /// <summary>Amounts arrive as 32-bit floats (0.3 is 0.30000001…), so limits and stage ends allow for that much.</summary>
+    private const double FloatSlack = 1e-6;
+
     private GameRules Rules => context.Rules;
 
     private Task<ApiResult> ListAsync(ApiCall call) =>
@@ -74,7 +77,7 @@ internal sealed class RedPacketApi(ServerContext context)
         {
             return Task.FromResult(ApiResult.Fail(ServerCodes.BadRequest, "amounts must be finite and not negative"));
         }
-        if (progress > Rules.MaxProgressPerClaim || tickets > Rules.MaxTicketsPerClaim)
+        if (progress > Rules.MaxProgressPerClaim + FloatSlack || tickets > Rules.MaxTicketsPerClaim)
         {
             return Task.FromResult(ApiResult.Fail(ServerCodes.ClaimOverLimit, "claim over the limit"));
         }
@@ -90,7 +93,7 @@ internal sealed class RedPacketApi(ServerContext context)
             {
                 return ApiResult.Fail(ServerCodes.TooFrequent, "too many claims");
             }
-            if (state.ProgressToday + progress > Rules.MaxProgressPerDay || state.TicketsToday + tickets > Rules.MaxTicketsPerDay
+            if (state.ProgressToday + progress > Rules.MaxProgressPerDay + FloatSlack || state.TicketsToday + tickets > Rules.MaxTicketsPerDay
                 || (long)state.Tickets + tickets > int.MaxValue)
             {
                 return ApiResult.Fail(ServerCodes.ClaimOverLimit, "daily claim limit reached");
@@ -100,9 +103,9 @@ internal sealed class RedPacketApi(ServerContext context)
             state.TicketsToday += tickets;
             state.Tickets += tickets;
             state.Progress += progress;
-            while (state.Progress >= 1)
+            while (state.Progress >= 1 - FloatSlack)
             {
-                state.Progress -= 1;
+                state.Progress = Math.Max(0, state.Progress - 1);
                 state.SkuId++;
             }
             FillPiggyBank(state, tickets, call.Today);
