@@ -95,6 +95,17 @@ public class AssetStoreTests
     }
 
     [Fact]
+    public void Engine_settings_read_into_their_record_and_the_shipped_file_is_readable()
+    {
+        using var a = new AssetHost();
+        a.Fixture.Write($"Resources/{EngineSettings.AssetPath}.json", """{ "StartScene": "Game/Game" }""");
+        Assert.Equal("Game/Game", a.Store.Load<EngineSettings>(EngineSettings.AssetPath)!.StartScene);
+
+        var shipped = new AssetStore(Path.Combine(AppContext.BaseDirectory, "../../../../../assets"));
+        Assert.False(string.IsNullOrEmpty(shipped.Load<EngineSettings>(EngineSettings.AssetPath)?.StartScene));
+    }
+
+    [Fact]
     public void Synchronous_loads_are_kept_and_shared()
     {
         using var a = new AssetHost();
