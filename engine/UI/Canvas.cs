@@ -10,15 +10,10 @@ namespace Engine;
 /// </summary>
 public sealed class Canvas : Component, IRootRect
 {
-    private int _sortingOrder;
     private Vector2 _appliedScreen;
     private float _appliedScale;
 
-    public int SortingOrder
-    {
-        get => _sortingOrder;
-        set => _sortingOrder = value;
-    }
+    public int SortingOrder { get; set; }
 
     public bool OverrideSorting { get; set; }
 

@@ -128,6 +128,7 @@ public abstract class RecyclingView : Component, ICloneCallback
             MeasureCell();
             cell = CellSize;
             if (cell.Y <= 0) return;
+            if (_shown.TryGetValue(0, out var first0)) Place(first0, 0, 0);
         }
         FitContent(content, rows, cell.Y);
 

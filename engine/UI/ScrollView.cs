@@ -12,6 +12,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 {
     private Node? _viewport;
     private bool _dragging;
+    private Vector2 _lastContentPosition;
 
     public Node? Content { get; set; }
 
@@ -59,6 +60,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     {
         _dragging = true;
         Velocity = Vector2.Zero;
+        if (Content != null) _lastContentPosition = Content.AnchoredPosition;
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -68,8 +70,6 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         parentDelta = Mask(parentDelta);
         Content.AnchoredPosition += parentDelta;
         Clamp();
-        var dt = Runtime.Current?.Clock.UnscaledDeltaTime ?? 0f;
-        if (dt > 0) Velocity = Vector2.Lerp(Velocity, parentDelta / dt, MathF.Min(1f, dt * 10f));
     }
 
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
@@ -84,7 +84,13 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (Content == null) return;
         var dt = Runtime.Current?.Clock.UnscaledDeltaTime ?? 0f;
-        if (!_dragging && dt > 0 && Velocity != Vector2.Zero)
+        if (_dragging && dt > 0)
+        {
+            // While held, the glide speed follows the content's recent motion, so a pause before release stops it.
+            var moved = (Content.AnchoredPosition - _lastContentPosition) / dt;
+            Velocity = Vector2.Lerp(Velocity, moved, MathF.Min(1f, dt * 10f));
+        }
+        else if (dt > 0 && Velocity != Vector2.Zero)
         {
             if (!Inertia || Velocity.Length() < 1f) Velocity = Vector2.Zero;
             else
@@ -96,6 +102,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         var corrected = Clamp();
         if (corrected.X != 0) Velocity = Velocity with { X = 0 };
         if (corrected.Y != 0) Velocity = Velocity with { Y = 0 };
+        _lastContentPosition = Content.AnchoredPosition;
     }
 
     /// <summary>Moves the content back so it covers the viewport; returns the correction (viewport units).</summary>

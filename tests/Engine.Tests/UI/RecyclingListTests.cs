@@ -95,4 +95,22 @@ public class RecyclingListTests
         grid.RefreshAllShownItems();
         Assert.Equal(children, content.ChildCount);
     }
+
+    [Fact]
+    public void Without_a_cell_size_the_first_cell_sets_the_slots()
+    {
+        _ = new TestHost();
+        var scroll = ScrollViewTests.Scroller(0);
+        var content = scroll.Content!;
+        var list = scroll.Node.AddComponent<RecyclingList>();
+        list.RegisterTemplate("Row", () => RowTemplate(content, new Vector2(400, 250)));
+
+        list.Init(10, (l, _) => l.NewItem("Row"));
+
+        Assert.Equal(new Vector2(400, 250), list.CellSize);
+        Assert.Equal(3, list.ShownItems.Count);
+        Assert.Equal(2500, content.Size.Y);
+        Assert.Equal(-125, Centre(list.ShownItems[0]).Y - content.Rect.YMax, 2);
+        Assert.Equal(-375, Centre(list.ShownItems[1]).Y - content.Rect.YMax, 2);
+    }
 }

@@ -70,4 +70,19 @@ public class ScrollViewTests
         Assert.Equal(Vector2.Zero, scroll.Velocity);
         Assert.InRange(scroll.Content.AnchoredPosition.Y, later, 4500);
     }
+
+    [Fact]
+    public void Pausing_before_release_stops_the_glide()
+    {
+        var host = new TestHost();
+        var scroll = Scroller(5000, inertia: true);
+        host.PointerDown(new Vector2(300, 150));
+        host.PointerMove(new Vector2(300, 300));
+        host.PointerMove(new Vector2(300, 450));
+        host.Step(60);
+        host.PointerUp(new Vector2(300, 450));
+        var released = scroll.Content!.AnchoredPosition.Y;
+        host.Step(30);
+        Assert.Equal(released, scroll.Content.AnchoredPosition.Y, 0);
+    }
 }
