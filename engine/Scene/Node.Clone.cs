@@ -9,7 +9,8 @@ public sealed partial class Node
     /// transforms, components) placed under <paramref name="parent"/>, or as a root of the active scene when null.
     /// Components are shallow copies whose references to nodes and components of the source subtree (fields,
     /// lists, arrays) are remapped to the copies; other references are shared, delegates are cleared.
-    /// Hooks run only once the copy is attached (Awake when it first becomes active).
+    /// Hooks run only once the copy is attached (Awake when it first becomes active); a root canvas of the copy
+    /// claims the screen rectangle itself when it is enabled.
     /// With <paramref name="worldPositionStays"/> the copy takes the source's world placement; otherwise it
     /// keeps the source's local values relative to its new parent.
     /// </summary>
@@ -22,7 +23,6 @@ public sealed partial class Node
         var copies = new List<Component>();
         var root = CopyTree(map, copies);
         foreach (var c in copies) CloneFieldPlan.For(c.GetType()).Remap(c, map);
-        root.RemapRootRects(map);
         foreach (var c in copies)
         {
             if (c is not ICloneCallback callback) continue;
@@ -54,7 +54,6 @@ public sealed partial class Node
             _sizeDelta = _sizeDelta,
             _localEuler = _localEuler,
             _localScale = _localScale,
-            _rootRect = _rootRect,
         };
         map[this] = copy;
         foreach (var c in _components)
@@ -73,13 +72,6 @@ public sealed partial class Node
             copy._children.Add(childCopy);
         }
         return copy;
-    }
-
-    /// <summary>A root rectangle supplied by a component of the source subtree is supplied by its copy.</summary>
-    private void RemapRootRects(Dictionary<object, object> map)
-    {
-        if (_rootRect != null && map.TryGetValue(_rootRect, out var mapped)) _rootRect = (IRootRect)mapped;
-        foreach (var child in _children) child.RemapRootRects(map);
     }
 
     private void AttachClone(Node? parent, Matrix4x4? world)

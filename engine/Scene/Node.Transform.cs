@@ -161,9 +161,10 @@ public sealed partial class Node
     /// Maps a world point into this node's local space. A flat node (zero z scale, as bullets shrink to) still
     /// maps its own plane exactly; a node with a zero x or y scale has no inverse and maps by translation only.
     /// </summary>
-    public Vector3 WorldToLocal(Vector3 world) => Vector3.Transform(world, WorldInverse);
+    public Vector3 WorldToLocal(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
-    private Matrix4x4 WorldInverse
+    /// <summary>The inverse of <see cref="WorldMatrix"/>, safe for flat nodes (see <see cref="WorldToLocal"/>).</summary>
+    public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
@@ -200,7 +201,7 @@ public sealed partial class Node
     /// <summary>Sets scale, rotation and position so the node's world placement becomes <paramref name="world"/>.</summary>
     private void SetWorldMatrix(Matrix4x4 world)
     {
-        var parentInverse = _parent?.WorldInverse ?? Matrix4x4.Identity;
+        var parentInverse = _parent?.WorldToLocalMatrix ?? Matrix4x4.Identity;
         var local = world * parentInverse;
         TransformMath.Decompose(local, out _localScale, out _localEuler, out var translation);
         InvalidateWorld();

@@ -30,6 +30,4 @@ public sealed class SceneLoadOperation
         _activate(this);
         _done.TrySetResult(Scene);
     }
-
-    internal void Fail(Exception e) => _done.TrySetException(e);
 }

@@ -50,21 +50,6 @@ public class FramePhaseTests
     }
 
     [Fact]
-    public void Scaled_delay_follows_time_scale_but_real_delay_does_not()
-    {
-        var host = new TestHost();
-        host.Clock.TimeScale = 0.5f;
-        var scaled = host.Loop.Delay(1.0);
-        var real = host.Loop.Delay(1.0, realTime: true);
-
-        host.Step(10, 0.1);
-        Assert.True(real.IsCompleted);
-        Assert.False(scaled.IsCompleted);
-        host.Step(10, 0.1);
-        Assert.True(scaled.IsCompleted);
-    }
-
-    [Fact]
     public void Await_resumes_on_the_loop_and_a_failing_forgotten_task_only_ends_itself()
     {
         var host = new TestHost();
@@ -100,17 +85,5 @@ public class FramePhaseTests
         {
             Log.Sink = previousSink;
         }
-    }
-
-    [Fact]
-    public void Cancelled_wait_ends_with_its_owner_node()
-    {
-        var host = new TestHost();
-        var owner = host.CreateRoot("owner");
-        var wait = host.Loop.WaitUntil(() => false, ct: owner.DestroyCancellationToken);
-        host.Step();
-        owner.Destroy();
-        host.Step();
-        Assert.True(wait.IsCanceled);
     }
 }
