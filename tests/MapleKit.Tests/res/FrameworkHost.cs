@@ -1,0 +1,90 @@
+using Engine;
+using Engine.Testing;
+
+namespace MapleKit.Tests.Res;
+
+/// <summary>
+/// A test engine whose asset folder is the test assets, with the framework managers a test asks for created and
+/// initialised, and every log line captured.
+/// </summary>
+public sealed class FrameworkHost : IDisposable
+{
+    private readonly Action<LogLevel, string> _previousSink;
+
+    public FrameworkHost(params string[] managers)
+    {
+        _previousSink = Log.Sink;
+        Log.Sink = (level, text) =>
+        {
+            lock (Lines) Lines.Add((level, text));
+        };
+        Host = new TestHost();
+        Store = new AssetStore(AssetsRoot);
+        Host.Runtime.SetService(Store);
+        foreach (var name in managers) ManagerRegistry.Create("MapleKit." + name)!.Initialize();
+    }
+
+    public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    public TestHost Host { get; }
+    public AssetStore Store { get; }
+    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+
+    /// <summary>
+    /// Starts <paramref name="start"/> on the frame loop (so its awaits resume there, as in the game) and runs
+    /// frames until it completes. Asset files are read off the loop, so frames are paced with short sleeps.
+    /// </summary>
+    public T Run<T>(Func<Task<T>> start)
+    {
+        Task<T> task = null!;
+        Host.Loop.RunOnLoop(() => task = start());
+        Pump(task);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Run(Func<Task> start)
+    {
+        Task task = null!;
+        Host.Loop.RunOnLoop(() => task = start());
+        Pump(task);
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Starts <paramref name="start"/> on the frame loop without waiting for it.</summary>
+    public Task<T> Start<T>(Func<Task<T>> start)
+    {
+        Task<T> task = null!;
+        Host.Loop.RunOnLoop(() => task = start());
+        return task;
+    }
+
+    public Task Start(Func<Task> start)
+    {
+        Task task = null!;
+        Host.Loop.RunOnLoop(() => task = start());
+        return task;
+    }
+
+    private void Pump(Task task)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        if (!task.IsCompleted) throw new TimeoutException("The task did not complete within 10 seconds.");
+    }
+
+    public int Count(LogLevel level, string text)
+    {
+        lock (Lines) return Lines.Count(l => l.Level == level && l.Text == text);
+    }
+
+    public bool Logged(LogLevel level, string fragment)
+    {
+        lock (Lines) return Lines.Any(l => l.Level == level && l.Text.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    public void Dispose() => Log.Sink = _previousSink;
+}
