@@ -1,0 +1,87 @@
+using Engine;
+using Engine.Testing;
+using MapleKit;
+
+namespace Tarn.Tests;
+
+/// <summary>
+/// A headless game for tests: the shipped assets, a fresh temporary data folder, the framework managers the
+/// game data needs and (unless asked not to) <see cref="LocalAccess"/>, with every log line captured.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly Action<LogLevel, string> _previousSink;
+    private readonly string? _previousDataDir;
+
+    public GameHost(bool startLocalAccess = true, string? dataDir = null, string? assetsRoot = null)
+    {
+        _previousSink = Log.Sink;
+        _previousDataDir = Environment.GetEnvironmentVariable(AppPaths.DataDirVariable);
+        Log.Sink = (level, text) =>
+        {
+            lock (Lines) Lines.Add((level, text));
+        };
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("tarn-test-").FullName;
+        Environment.SetEnvironmentVariable(AppPaths.DataDirVariable, DataDir);
+        Host = new TestHost();
+        Host.Runtime.SetService(new AssetStore(assetsRoot ?? RepoAssets));
+        GameRegistration.RegisterManagers();
+        foreach (var name in new[] { "MapleKit.TimerManager", "MapleKit.AAResManager", "MapleKit.CfgManager" })
+            ManagerRegistry.Create(name)!.Initialize();
+        if (startLocalAccess) StartLocalAccess();
+    }
+
+    /// <summary>The repository's assets folder, found by walking up from the test binaries.</summary>
+    public static string RepoAssets
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Tarn.slnx"))) return Path.Combine(dir.FullName, "assets");
+            }
+            throw new DirectoryNotFoundException("The repository's assets folder was not found.");
+        }
+    }
+
+    public TestHost Host { get; }
+    public string DataDir { get; }
+    public string SaveDir => Path.Combine(DataDir, "GameSaveData");
+    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+    public LocalAccess Access => LocalAccess.Instance!;
+
+    public LocalAccess StartLocalAccess()
+    {
+        var access = (LocalAccess)ManagerRegistry.Create(typeof(LocalAccess).FullName)!;
+        access.Initialize();
+        return access;
+    }
+
+    /// <summary>The stored JSON of a record, decrypted with the install's data key.</summary>
+    public string SavedJson(string record)
+    {
+        var text = File.ReadAllText(Path.Combine(SaveDir, record));
+        return SecurityUtils.AesDecrypt(text, DataKeyFile.GetOrCreate(DataKeyFile.DefaultPath));
+    }
+
+    /// <summary>Stores <paramref name="json"/> as a record's file, encrypted like the game's own saves.</summary>
+    public void WriteSaved(string record, string json)
+    {
+        Directory.CreateDirectory(SaveDir);
+        File.WriteAllText(Path.Combine(SaveDir, record), SecurityUtils.AesEncrypt(json, DataKeyFile.GetOrCreate(DataKeyFile.DefaultPath)));
+    }
+
+    public IEnumerable<string> Errors
+    {
+        get
+        {
+            lock (Lines) return Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.Sink = _previousSink;
+        Environment.SetEnvironmentVariable(AppPaths.DataDirVariable, _previousDataDir);
+    }
+}

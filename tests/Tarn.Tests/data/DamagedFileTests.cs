@@ -1,0 +1,99 @@
+namespace Tarn.Tests.Data;
+
+public sealed class DamagedFileTests : IDisposable
+{
+    private GameHost? _game;
+
+    public void Dispose() => _game?.Dispose();
+
+    /// <summary>Starts the game over a data folder that <paramref name="seed"/> filled first.</summary>
+    private GameHost StartWith(Action<GameHost> seed)
+    {
+        var seeding = new GameHost(startLocalAccess: false);
+        seed(seeding);
+        seeding.Dispose();
+        _game = new GameHost(startLocalAccess: false, dataDir: seeding.DataDir);
+        _game.StartLocalAccess();
+        return _game;
+    }
+
+    [Fact]
+    public void A_file_from_an_older_version_keeps_its_values_and_gets_the_new_fields_defaults()
+    {
+        var game = StartWith(g =>
+        {
+            g.WriteSaved("EnergyData", "{\"_energyCount\":7,\"_isInited\":true}");
+            g.WriteSaved("StakesData", "{\"mUnlockNum\":2}");
+        });
+
+        Assert.Equal(7, game.Access.EnergyData.EnergyCount.Value);
+        Assert.Equal(2, game.Access.mStakesData.UnlockNum.Value);
+        Assert.Equal(15, game.Access.mStakesData.mStakeList.Count);
+    }
+
+    [Fact]
+    public void A_plain_json_file_is_read_although_saves_are_encrypted()
+    {
+        var game = StartWith(g =>
+        {
+            Directory.CreateDirectory(g.SaveDir);
+            File.WriteAllText(Path.Combine(g.SaveDir, "LevelData"), "{\"mLv\":12,\"mDailyPassNum\":0,\"mBossRewards\":[3]}");
+        });
+
+        Assert.Equal(12, game.Access.mLevelData.Level.Value);
+        Assert.Equal(3, game.Access.mLevelData.GetRewardLevelIndex());
+    }
+
+    [Fact]
+    public void Garbage_is_kept_as_a_bad_copy_and_the_record_starts_over()
+    {
+        var game = StartWith(g =>
+        {
+            Directory.CreateDirectory(g.SaveDir);
+            File.WriteAllText(Path.Combine(g.SaveDir, "TaskData"), "not json at all \u0001");
+        });
+
+        Assert.Equal(0, game.Access.mTaskData.AchCombinePetNums.Value);
+        Assert.Equal("not json at all \u0001", File.ReadAllText(Path.Combine(game.SaveDir, "TaskData.bad")));
+        game.Host.Step(2);
+        Assert.Contains("mTaskRewardState", game.SavedJson("TaskData"));
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_read_does_not_stop_the_others_and_is_never_overwritten()
+    {
+        var game = StartWith(g => Directory.CreateDirectory(Path.Combine(g.SaveDir, "PlayerData")));
+
+        Assert.Equal(10, game.Access.mDatas.Count);
+        Assert.Equal(20, game.Access.EnergyData.EnergyCount.Value);
+        Assert.Equal(20000.0, game.Access.PlayerData.Coin.Value);
+        Assert.Contains(game.Errors, e => e.StartsWith("Load PlayerData failed", StringComparison.Ordinal));
+        game.Access.PlayerData.Cash.Value = 3;
+        game.Host.Step(2);
+        Assert.True(Directory.Exists(Path.Combine(game.SaveDir, "PlayerData")));
+        Assert.True(File.Exists(Path.Combine(game.SaveDir, "EnergyData")));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_change_and_writes_it_once_the_disk_works_again()
+    {
+        _game = new GameHost();
+        var a = _game.Access;
+        _game.Host.Step(2);
+        var blocker = Path.Combine(_game.SaveDir, "LevelData.tmp");
+        Directory.CreateDirectory(blocker);
+
+        a.mLevelData.Level.Value = 9;
+        a.EnergyData.EnergyCount.Value = 4;
+        _game.Host.Step(3);
+
+        Assert.True(a.mLevelData.IsChanged);
+        Assert.Single(_game.Errors, e => e.StartsWith("Save of LevelData failed", StringComparison.Ordinal));
+        Assert.False(a.EnergyData.IsChanged);
+
+        Directory.Delete(blocker);
+        _game.Host.Step();
+        Assert.False(a.mLevelData.IsChanged);
+        Assert.Contains("\"mLv\":9", _game.SavedJson("LevelData"));
+    }
+}
