@@ -24,6 +24,7 @@ public sealed class Preferences : IRuntimeService
     private string? _resolvedPath;
     private Stored? _values;
     private bool _dirty;
+    private bool _saveFailed;
 
     /// <summary>A store in the data folder (<see cref="AppPaths.PersistentDataPath"/>, read at first use).</summary>
     public Preferences()
@@ -77,7 +78,7 @@ public sealed class Preferences : IRuntimeService
     {
         lock (_gate)
         {
-            if (Values.Remove(key)) _dirty = true;
+            if (Values.Remove(key)) MarkChanged();
         }
     }
 
@@ -86,11 +87,14 @@ public sealed class Preferences : IRuntimeService
         lock (_gate)
         {
             _values = new Stored();
-            _dirty = true;
+            MarkChanged();
         }
     }
 
-    /// <summary>Writes the values now. A failed write is logged; the file keeps its previous content.</summary>
+    /// <summary>
+    /// Writes the values now. A failed write is logged and the file keeps its previous content; the values stay
+    /// changed, and the end-of-frame save tries again after the next change.
+    /// </summary>
     public bool Save()
     {
         byte[] content;
@@ -108,6 +112,11 @@ public sealed class Preferences : IRuntimeService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            lock (_gate)
+            {
+                _dirty = true;
+                _saveFailed = true;
+            }
             Log.Error($"Preferences could not be saved to {path}: {e.Message}");
             return false;
         }
@@ -120,8 +129,14 @@ public sealed class Preferences : IRuntimeService
         {
             Values.Remove(key);
             assign(Values);
-            _dirty = true;
+            MarkChanged();
         }
+    }
+
+    private void MarkChanged()
+    {
+        _dirty = true;
+        _saveFailed = false;
     }
 
     private Stored Values => _values ??= Load(FilePath);
@@ -174,9 +189,9 @@ public sealed class Preferences : IRuntimeService
     {
         public bool MoveNext()
         {
-            bool dirty;
-            lock (preferences._gate) dirty = preferences._dirty;
-            if (dirty) preferences.Save();
+            bool due;
+            lock (preferences._gate) due = preferences._dirty && !preferences._saveFailed;
+            if (due) preferences.Save();
             return true;
         }
     }

@@ -81,6 +81,22 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void A_failed_save_is_logged_and_keeps_the_values()
+    {
+        using var dir = new TempDataDir();
+        Directory.CreateDirectory(dir.Path);
+        File.WriteAllText(dir.File("not-a-folder"), "");
+        using var log = new LogCapture();
+        var prefs = new Preferences(Path.Combine(dir.File("not-a-folder"), "prefs.json"));
+
+        prefs.SetString("token", "kept");
+
+        Assert.False(prefs.Save());
+        Assert.Contains(log.Errors, e => e.StartsWith("Preferences could not be saved"));
+        Assert.Equal("kept", prefs.GetString("token"));
+    }
+
+    [Fact]
     public void As_a_runtime_service_changes_are_saved_at_the_end_of_the_frame_in_the_data_folder()
     {
         using var dir = new TempDataDir();
