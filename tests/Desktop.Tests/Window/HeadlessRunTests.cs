@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Desktop.Tests.Window;
+
+/// <summary>The desktop's scripted runs: offscreen screenshots after a fixed number of frames, and clear failures.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private static readonly Dictionary<string, string> NoDisplay = new() { ["DISPLAY"] = "" };
+    private readonly string _dir = Directory.CreateTempSubdirectory("tarn-headless-").FullName;
+
+    [Fact]
+    public void Screenshot_run_renders_the_gallery_with_Chinese_text_and_exits_0()
+    {
+        var shot = Path.Combine(_dir, "g.png");
+        var state = Path.Combine(_dir, "s.json");
+        var (code, log) = DesktopApp.Run(_dir, NoDisplay, "--headless", "--scene", "gallery", "--screenshot", shot, "--frames", "30", "--dump-state", state);
+
+        Assert.True(code == 0, log);
+        var image = Screenshot.Read(shot);
+        Assert.Equal((720, 1280), (image.Width, image.Height));
+        // "图片" is all CJK: its title only shows accent-coloured pixels if the bundled font drew the glyphs.
+        var (min, size) = SceneState.Read(state).Rect("Gallery/Images/Title");
+        var glyphPixels = image.Count(min, size, c => c.R > 200 && c.G is > 120 and < 190 && c.B < 110);
+        Assert.True(glyphPixels > 40, $"only {glyphPixels} text pixels in the section title");
+        Assert.True(File.Exists(Path.Combine(_dir, "state", "tarn.log")), "no log file in the state folder");
+    }
+
+    [Theory]
+    [InlineData(1, "Could not load the scene 'no-such-scene'", "--headless", "--scene", "no-such-scene", "--frames", "1")]
+    [InlineData(2, "--frames needs a positive whole number", "--frames", "0")]
+    [InlineData(2, "unknown option '--bogus'", "--bogus")]
+    [InlineData(0, "--screenshot PATH", "--help")]
+    public void Command_line_mistakes_exit_with_a_reason(int expectedCode, string expectedText, params string[] args)
+    {
+        var (code, log) = DesktopApp.Run(_dir, NoDisplay, args);
+        Assert.Equal(expectedCode, code);
+        Assert.Contains(expectedText, log);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}
