@@ -12,6 +12,7 @@ public sealed class ParticleEmitter : Component, IDrawable, IAnimated, ICloneCal
     /// <summary>Four vertices a particle: the most one 16-bit indexed mesh can hold.</summary>
     public const int MaxCapacity = 16_000;
 
+    private ParticleDefinition? _definition;
     private Particle[] _particles = Array.Empty<Particle>();
     private int _alive;
     private bool _emitting;
@@ -22,7 +23,16 @@ public sealed class ParticleEmitter : Component, IDrawable, IAnimated, ICloneCal
     private Sprite? _sprite;
     private string? _spriteRef;
 
-    public ParticleDefinition? Definition { get; set; }
+    /// <summary>The effect to play. Assigning one to an active emitter that plays on enable starts it, as activation would have.</summary>
+    public ParticleDefinition? Definition
+    {
+        get => _definition;
+        set
+        {
+            _definition = value;
+            if (value != null && PlayOnEnable && !IsPlaying && IsActiveAndEnabled) Play();
+        }
+    }
 
     /// <summary>Plays each time the node becomes active.</summary>
     public bool PlayOnEnable { get; set; } = true;

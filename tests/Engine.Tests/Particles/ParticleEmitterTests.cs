@@ -105,6 +105,16 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void Assigning_a_definition_to_an_active_emitter_starts_it()
+    {
+        var host = new TestHost();
+        var fx = host.CreateRoot("fog").AddComponent<ParticleEmitter>();
+        Assert.False(fx.IsPlaying);
+        fx.Definition = new ParticleDefinition { BurstCount = 4, Duration = 0f };
+        Assert.Equal(4, fx.AliveCount);
+    }
+
+    [Fact]
     public void Particles_draw_one_quad_each_with_colour_and_size_over_life()
     {
         var host = new TestHost();
