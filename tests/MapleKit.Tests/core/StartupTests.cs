@@ -86,7 +86,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void The_startup_hook_runs_initialise_once()
+    public void The_startup_hook_starts_the_shipped_managers_once_and_cleanly()
     {
         Maple.RegisterStartupHook();
         Maple.RegisterStartupHook();
@@ -98,5 +98,8 @@ public sealed class StartupTests : IDisposable
 
         Assert.True(Maple.IsInitilized);
         Assert.Equal(1, runs);
+        Assert.Empty(_log.At(LogLevel.Error));
+        Assert.NotNull(Maple.TimerMgr.GetTimer());
+        Assert.Same(Maple.EventMgr.Default, Maple.EventMgr.GetDispatcher(""));
     }
 }

@@ -110,6 +110,25 @@ public sealed class TimerBehaviourTests
     }
 
     [Fact]
+    public void Callbacks_run_after_the_frames_updates()
+    {
+        var counter = _fixture.Host.CreateRoot("Counter").AddComponent<UpdateCounter>();
+        var seen = new List<int>();
+        _fixture.Timer.IntervalFrame(0, _ => seen.Add(counter.Updates), count: 2);
+
+        _fixture.Ticks(0.25, 0.25, 0.25);
+
+        Assert.Equal([2, 3], seen);
+    }
+
+    private sealed class UpdateCounter : Component
+    {
+        public int Updates;
+
+        protected override void Update() => Updates++;
+    }
+
+    [Fact]
     public void A_delay_task_completes_in_the_frame_after_the_tick_that_ended_it()
     {
         var task = _fixture.Manager.DelayTask(0.5f);
