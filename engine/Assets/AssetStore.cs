@@ -11,6 +11,7 @@ public sealed class AssetStore : IRuntimeService
     private readonly object _gate = new();
     private readonly Dictionary<(AssetFolder Folder, string Path, Type Type), object> _kept = new();
     private readonly Dictionary<(string Path, Type Type), HandleEntry> _handles = new();
+    private readonly HashSet<(AssetFolder Folder, string Path, Type Type)> _building = new();
     private string? _root;
     private Runtime? _runtime;
 
@@ -167,7 +168,7 @@ public sealed class AssetStore : IRuntimeService
         }
     }
 
-    /// <summary>Reads and decodes off the loop; anything that must touch nodes, and every log line, runs on the loop.</summary>
+    /// <summary>Reads and decodes off the loop; building template nodes and the miss and failure reports run on the loop.</summary>
     private Task<object?> ReadOffLoop(string path, Type type)
     {
         var loop = (_runtime ?? Runtime.Require).Loop;
@@ -241,6 +242,14 @@ public sealed class AssetStore : IRuntimeService
         {
             if (_kept.TryGetValue(key, out var cached)) return cached;
         }
+        lock (_gate)
+        {
+            if (!_building.Add(key))
+            {
+                Log.Error($"Asset {path} refers to itself while it is being built");
+                return null;
+            }
+        }
         object? asset;
         try
         {
@@ -250,6 +259,10 @@ public sealed class AssetStore : IRuntimeService
         catch (Exception e)
         {
             return Failed(path, type, e);
+        }
+        finally
+        {
+            lock (_gate) _building.Remove(key);
         }
         // JSON documents are disposable; each caller gets its own.
         if (asset == null || asset is System.Text.Json.JsonDocument) return asset;

@@ -55,6 +55,7 @@ public sealed class ProbeWidget : ProbeBase
     public ProbeLabel[]? LabelArray;
     public ProbeSettings Settings = new();
     public List<ProbeSettings>? Steps;
+    public Prefab? Template;
 
     public int Secret => _secret;
 }

@@ -134,6 +134,24 @@ public class TemplateTests
     }
 
     [Fact]
+    public void Templates_may_refer_to_other_templates_but_not_to_themselves()
+    {
+        using var a = new AssetHost();
+        using var log = new LogCapture();
+        a.Fixture.Write("Resources/UI/Row.prefab.json", """{ "components": [{ "type": "ProbeWidget", "template": "UI/Row" }] }""");
+        a.Fixture.Write("Resources/UI/List.prefab.json", """{ "components": [{ "type": "ProbeWidget", "template": "UI/Row" }] }""");
+
+        var list = a.Store.Load<Prefab>("UI/List")!;
+
+        var row = list.Root.GetComponent<ProbeWidget>()!.Template!;
+        Assert.Same(a.Store.Load<Prefab>("UI/Row"), row);
+        Assert.Equal("Row", row.Root.Name);
+        Assert.Null(row.Root.GetComponent<ProbeWidget>()!.Template);
+        Assert.Contains(log.Errors, e => e.Contains("Asset UI/Row refers to itself"));
+        Assert.Contains(log.Errors, e => e.StartsWith("Template UI/Row: node 'Row', component ProbeWidget, member 'template'"));
+    }
+
+    [Fact]
     public void A_template_that_is_not_a_node_object_loads_as_null()
     {
         using var a = new AssetHost();
