@@ -123,9 +123,17 @@ public sealed class SkeletonGraphic : Graphic, IAnimated, ICloneCallback
         ((IAnimated)this).AnimationSlot = -1;
     }
 
-    protected override void OnEnable() => Initialize();
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Initialize();
+    }
 
-    protected override void OnDisable() => AnimationSystem.Current?.Remove(this);
+    protected override void OnDisable()
+    {
+        AnimationSystem.Current?.Remove(this);
+        base.OnDisable();
+    }
 
     void IAnimated.Advance(FrameClock clock)
     {
