@@ -29,7 +29,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable, and no enclosing canvas group turns interaction off.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && UiAncestry.GroupsAllowInteraction(Node);
 
-    internal Color CurrentTint => !IsInteractable() ? DisabledColor : _pressed ? PressedColor : NormalColor;
+    /// <summary>A switched-off component leaves its graphic in the normal look.</summary>
+    internal Color CurrentTint =>
+        !Enabled ? NormalColor
+        : !Interactable || !UiAncestry.GroupsAllowInteraction(Node) ? DisabledColor
+        : _pressed ? PressedColor
+        : NormalColor;
 
     protected override void Awake() => _ = TargetGraphic;
 

@@ -87,6 +87,15 @@ public class PointerEventTests
         Assert.Equal(0, clicks);
 
         host.Find("ui/ok_btn").GetComponent<CanvasGroup>()!.Interactable = true;
+        host.PointerDown(host.ScreenCenter("ui/ok_btn"));
+        Assert.Equal(button.PressedColor, host.Render().Meshes.Last().Vertices[0].Color);
+        host.PointerUp(host.ScreenCenter("ui/ok_btn"));
+        Assert.Equal(1, clicks);
+        Assert.Equal(Color.White, host.Render().Meshes.Last().Vertices[0].Color);
+
+        // A switched-off button neither clicks nor tints its image.
+        button.Interactable = false;
+        button.Enabled = false;
         host.Click("ui/ok_btn");
         Assert.Equal(1, clicks);
         Assert.Equal(Color.White, host.Render().Meshes.Last().Vertices[0].Color);
