@@ -164,7 +164,8 @@ public sealed partial class Node
     }
 
     /// <summary>
-    /// Moves this node under <paramref name="parent"/> (null: becomes a root of the active scene).
+    /// Moves this node under <paramref name="parent"/>. With null it becomes a root of the scene its tree is in
+    /// (so a node taken out of a kept tree stays kept), or of the active scene when the tree is detached.
     /// With <paramref name="worldPositionStays"/> the node keeps its world position, rotation and scale.
     /// </summary>
     public void SetParent(Node? parent, bool worldPositionStays = false)
@@ -176,6 +177,7 @@ public sealed partial class Node
             throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'.");
 
         var world = worldPositionStays ? WorldMatrix : default;
+        var scene = parent == null ? Scene ?? SceneManager.Current?.ActiveScene : null;
         DetachFromParent();
         if (parent != null)
         {
@@ -184,7 +186,7 @@ public sealed partial class Node
         }
         else
         {
-            SceneManager.Current?.ActiveScene.AddRoot(this);
+            scene?.AddRoot(this);
         }
         if (worldPositionStays) SetWorldMatrix(world);
         InvalidateWorld();
@@ -299,14 +301,18 @@ public sealed partial class Node
     public void Destroy()
     {
         if (IsDestroyed) return;
-        for (var i = _children.Count - 1; i >= 0; i--) _children[i].DestroyInner();
-        DestroySelf();
+        DestroyInner();
         DetachFromParent();
     }
 
+    /// <summary>Hooks may move or destroy other children meanwhile, so the index is re-checked each step.</summary>
     private void DestroyInner()
     {
-        for (var i = _children.Count - 1; i >= 0; i--) _children[i].DestroyInner();
+        if (IsDestroyed) return;
+        for (var i = _children.Count - 1; i >= 0; i--)
+        {
+            if (i < _children.Count) _children[i].DestroyInner();
+        }
         DestroySelf();
     }
 

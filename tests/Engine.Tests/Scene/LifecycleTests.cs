@@ -11,12 +11,17 @@ public class LifecycleTests
         public string Tag = "";
         public Action<Probe>? OnUpdate;
         public Action<Probe>? OnAwake;
+        public Action? OnDestroyed;
         protected override void Awake() { Journal.Add(Tag + ":awake"); OnAwake?.Invoke(this); }
         protected override void OnEnable() => Journal.Add(Tag + ":enable");
         protected override void Start() => Journal.Add(Tag + ":start");
         protected override void Update() { Journal.Add(Tag + ":update"); OnUpdate?.Invoke(this); }
         protected override void OnDisable() => Journal.Add(Tag + ":disable");
-        protected override void OnDestroy() => Journal.Add(Tag + ":destroy");
+        protected override void OnDestroy()
+        {
+            Journal.Add(Tag + ":destroy");
+            OnDestroyed?.Invoke();
+        }
     }
 
     private static Probe Add(Node node, List<string> journal, string tag) => node.AddComponent(new Probe { Journal = journal, Tag = tag });
@@ -105,6 +110,28 @@ public class LifecycleTests
         Assert.All(new[] { root, child, sleeping }, n => Assert.True(n.IsDestroyed));
         Assert.DoesNotContain(root, host.Scene.Roots);
         Assert.Null(child.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void Hooks_that_move_or_destroy_siblings_during_a_destroy_do_not_break_it()
+    {
+        var host = new TestHost();
+        var journal = new List<string>();
+        var root = host.CreateRoot("root");
+        var rescued = root.CreateChild("rescued");
+        var doomed = root.CreateChild("doomed");
+        var last = Add(root.CreateChild("last"), journal, "last");
+        last.OnDestroyed = () =>
+        {
+            rescued.SetParent(null);
+            doomed.Destroy();
+        };
+
+        root.Destroy();
+
+        Assert.True(root.IsDestroyed && doomed.IsDestroyed);
+        Assert.False(rescued.IsDestroyed);
+        Assert.Contains(rescued, host.Scene.Roots);
     }
 
     [Fact]

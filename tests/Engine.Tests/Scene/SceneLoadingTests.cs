@@ -49,6 +49,8 @@ public class SceneLoadingTests
         var keeper = host.CreateRoot("keeper");
         keeper.AddComponent(new Journal { Lines = lines });
         keeper.DontDestroyOnLoad();
+        var parked = keeper.CreateChild("parked");
+        parked.SetParent(null);
         var startRoot = start.Roots[0];
         lines.Clear();
 
@@ -62,6 +64,8 @@ public class SceneLoadingTests
         Assert.True(keeper.ActiveInHierarchy);
         Assert.Same(scenes.Persistent, keeper.Scene);
         Assert.Same(keeper, host.Find("keeper"));
+        Assert.Same(scenes.Persistent, parked.Scene);
+        Assert.False(parked.IsDestroyed);
     }
 
     [Fact]
