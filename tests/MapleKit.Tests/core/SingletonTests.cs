@@ -56,3 +56,19 @@ public sealed class SingletonTests
         Assert.Single(instances);
     }
 }
+
+public sealed class LaunchTests
+{
+    [Fact]
+    public void The_launch_object_survives_scene_loads()
+    {
+        var host = new TestHost();
+        var root = host.CreateRoot("Launch");
+        root.AddComponent<launch>();
+
+        host.Runtime.Scenes.CreateScene("Game");
+
+        Assert.False(root.IsDestroyed);
+        Assert.Same(host.Runtime.Scenes.Persistent, root.Scene);
+    }
+}
