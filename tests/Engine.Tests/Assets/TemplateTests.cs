@@ -37,6 +37,30 @@ public class TemplateTests
     }
 
     [Fact]
+    public void The_engine_widgets_build_from_the_documented_format()
+    {
+        using var a = new AssetHost();
+        using var log = new LogCapture();
+        a.Fixture.Write("Resources/UI/Close.prefab.json", """
+            { "name": "close_btn", "active": true,
+              "rect": { "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "pos": [0, 0], "size": [100, 100], "rot": 0, "scale": [1, 1] },
+              "components": [
+                { "type": "Image", "sprite": "Common/common:xan_lv", "color": "#FFFFFFFF", "raycastTarget": false, "Type": "Sliced", "material": "Common/Material/ImageGrey" },
+                { "type": "Engine.Button", "image": { "ref": "" }, "interactable": false } ] }
+            """);
+
+        var root = a.Store.Load<Prefab>("UI/Close")!.Instantiate(a.Host.CreateRoot("Canvas"));
+
+        var image = root.GetComponent<Image>()!;
+        Assert.Equal(("xan_lv", ImageType.Sliced, false), (image.Sprite!.Name, image.Type, image.RaycastTarget));
+        Assert.Same(Material.Grey, image.Material);
+        var button = root.GetComponent<Button>()!;
+        Assert.Same(image, button.Image);
+        Assert.False(button.Interactable);
+        Assert.DoesNotContain(log.Errors, e => e.StartsWith("Template"));
+    }
+
+    [Fact]
     public void Rect_keys_place_the_node()
     {
         using var a = new AssetHost();
