@@ -55,14 +55,26 @@ public static class ManagerRegistry
             if (string.IsNullOrEmpty(typeName)) throw new ArgumentException("Empty typeName exception");
             Func<IManager?>? factory;
             lock (Factories) Factories.TryGetValue(typeName, out factory);
-            if (factory == null) throw new TypeLoadException("Manager type is null exception");
-            return factory();
+            if (factory != null) return factory();
+            // A type that exists but is no manager is left out without a word; it is never instantiated.
+            if (IsNonManagerType(typeName)) return null;
+            throw new TypeLoadException("Manager type is null exception");
         }
         catch (Exception e)
         {
             MDebug.LogError("Add Manager {0} Failed! Detaile : {1}", typeName ?? string.Empty, e);
             return null;
         }
+    }
+
+    private static bool IsNonManagerType(string typeName)
+    {
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            var type = assembly.GetType(typeName, throwOnError: false);
+            if (type != null) return !typeof(IManager).IsAssignableFrom(type);
+        }
+        return false;
     }
 
     private static IManager Construct(Type type)

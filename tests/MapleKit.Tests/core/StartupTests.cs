@@ -12,7 +12,11 @@ public sealed class StartupTests : IDisposable
         _ = new TestHost();
         Maple.ResetForTests();
         StartupJournal.Entries.Clear();
-        ManagerRegistry.RegisterAssembly(typeof(StartupTests).Assembly);
+        ManagerRegistry.Register<FirstManager>();
+        ManagerRegistry.Register<SecondManager>();
+        ManagerRegistry.Register<FailingManager>();
+        ManagerRegistry.Register<ResourceManagerStub>();
+        ManagerRegistry.Register<PublicConstructorManager>();
     }
 
     public void Dispose()
@@ -61,7 +65,6 @@ public sealed class StartupTests : IDisposable
     [Theory]
     [InlineData("No.Such.Manager", "Manager type is null exception")]
     [InlineData("", "Empty typeName exception")]
-    [InlineData("System.String", "Manager type is null exception")]
     [InlineData("MapleKit.Tests.Core.PublicConstructorManager", "Non-Public Constructor() not found! in MapleKit.Tests.Core.PublicConstructorManager")]
     public void A_manager_that_cannot_be_created_is_logged_and_skipped(string name, string detail)
     {
@@ -71,6 +74,25 @@ public sealed class StartupTests : IDisposable
         Assert.StartsWith($"Add Manager {name} Failed! Detaile : ", error);
         Assert.Contains(detail, error);
         Assert.Equal(["new Second", "new Res", "init Second", "init Res"], StartupJournal.Entries);
+    }
+
+    [Theory]
+    [InlineData("System.String")]
+    [InlineData("MapleKit.Tests.Core.StartupTests")]
+    public void A_type_that_is_no_manager_is_skipped_silently(string name)
+    {
+        Maple.Initialize(Settings(Name<ResourceManagerStub>(), name, Name<SecondManager>()));
+
+        Assert.Empty(_log.At(LogLevel.Error));
+        Assert.Equal(["new Second", "new Res", "init Second", "init Res"], StartupJournal.Entries);
+    }
+
+    [Fact]
+    public void A_manager_of_an_unregistered_assembly_is_logged_as_unknown()
+    {
+        Maple.Initialize(Settings(Name<ResourceManagerStub>(), Name<UnregisteredManager>()));
+
+        Assert.Contains("Manager type is null exception", Assert.Single(_log.At(LogLevel.Error)));
     }
 
     [Fact]

@@ -40,3 +40,11 @@ public sealed class PublicConstructorManager : ManagerBase<PublicConstructorMana
 
     public override void Initialize() { }
 }
+
+/// <summary>A manager nobody registers: settings naming it must not be able to create it.</summary>
+public sealed class UnregisteredManager : ManagerBase<UnregisteredManager>
+{
+    private UnregisteredManager() { }
+
+    public override void Initialize() { }
+}
