@@ -51,7 +51,7 @@ public sealed class EventDispathcer
             if (info.OnAsyncEvent == null) continue;
             try
             {
-                running.Add(info.OnAsyncEvent(new EventArguments(Name, eventKey, parameters)));
+                running.Add(info.OnAsyncEvent(new EventArguments(Name, eventKey, parameters)) ?? Task.CompletedTask);
             }
             catch (Exception e)
             {
