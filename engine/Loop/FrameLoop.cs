@@ -31,7 +31,17 @@ public sealed class FrameLoop
 
     internal void Post(SendOrPostCallback callback, object? state) => _inbox.Enqueue((callback, state));
 
-    public void Register(FramePhase phase, IFrameWorkItem item) => _phases[(int)phase].Add(item);
+    /// <summary>Adds per-frame work; from another thread it is handed over through the inbox and starts next frame.</summary>
+    public void Register(FramePhase phase, IFrameWorkItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (ThreadId == null || IsLoopThread)
+        {
+            _phases[(int)phase].Add(item);
+            return;
+        }
+        Post(() => _phases[(int)phase].Add(item));
+    }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Tick(double realDelta)

@@ -192,6 +192,31 @@ public class AwaitableTests
     }
 
     [Fact]
+    public void Waits_started_on_another_thread_while_the_loop_runs_all_complete()
+    {
+        var host = new TestHost();
+        host.Step();
+        var waits = new List<Task>();
+        var starter = new Thread(() =>
+        {
+            for (var i = 0; i < 2000; i++)
+            {
+                var wait = host.Loop.NextFrame();
+                lock (waits) waits.Add(wait);
+            }
+        });
+        starter.Start();
+        while (starter.IsAlive) host.Step();
+        host.Step(2);
+
+        lock (waits)
+        {
+            Assert.Equal(2000, waits.Count);
+            Assert.All(waits, w => Assert.True(w.IsCompletedSuccessfully));
+        }
+    }
+
+    [Fact]
     public void Wait_for_all_completes_with_the_slowest_wait()
     {
         var host = new TestHost();
