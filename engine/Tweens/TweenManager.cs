@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Runs every tween of the runtime once per frame in the Update phase. Tween bodies are pooled and the active list
-/// only grows, so a frame of running tweens allocates nothing. Tweens may be created or killed from any callback:
-/// a killed tween is only marked, and leaves the list after the walk; a tween made during the walk starts next frame.
+/// Runs every tween of the runtime once per frame in the Update phase. A tween's body goes back to the pool the moment
+/// it ends (its handles are told apart by version), and a new tween takes a pooled body in the list slot it already
+/// has, so chains of tweens that start each other from completion callbacks neither grow the list nor allocate.
+/// Tweens may be created or killed from any callback; the list is packed after each walk.
 /// </summary>
 public sealed class TweenManager : IRuntimeService, IFrameWorkItem
 {
@@ -16,7 +17,7 @@ public sealed class TweenManager : IRuntimeService, IFrameWorkItem
     private readonly Stack<TweenState> _pool = new();
     private FrameClock _clock = new();
 
-    /// <summary>Tweens not yet ended (killed ones leave at the next frame).</summary>
+    /// <summary>Tweens not yet ended.</summary>
     public int ActiveCount
     {
         get
@@ -36,13 +37,18 @@ public sealed class TweenManager : IRuntimeService, IFrameWorkItem
     internal TweenState Start(TweenAccessor accessor, object? target, float duration)
     {
         var s = _pool.Count > 0 ? _pool.Pop() : new TweenState();
+        s.Pooled = false;
         s.Alive = true;
         s.Accessor = accessor;
         s.Target = target;
         s.Duration = Math.Max(0f, duration);
         s.StartScaled = _clock.Time;
         s.StartReal = _clock.RealTime;
-        _tweens.Add(s);
+        if (!s.Listed)
+        {
+            s.Listed = true;
+            _tweens.Add(s);
+        }
         return s;
     }
 
@@ -54,7 +60,7 @@ public sealed class TweenManager : IRuntimeService, IFrameWorkItem
             var s = _tweens[i];
             if (s.Alive) Step(s);
         }
-        Compact();
+        Pack();
         return true;
     }
 
@@ -62,7 +68,7 @@ public sealed class TweenManager : IRuntimeService, IFrameWorkItem
     {
         if (s.TargetGone)
         {
-            s.Alive = false;
+            Retire(s);
             return;
         }
         var elapsed = s.RealTime ? _clock.RealTime - s.StartReal : _clock.Time - s.StartScaled;
@@ -74,9 +80,10 @@ public sealed class TweenManager : IRuntimeService, IFrameWorkItem
         var t = s.Duration <= 0f || elapsed >= s.Duration - EndTolerance ? 1f : (float)(elapsed / s.Duration);
         if (!Apply(s, t)) return;
         Invoke(s.Update, "Tween update callback");
-        if (t < 1f || !s.Alive || s.Version != version) return;
-        s.Alive = false;
-        Invoke(s.Complete, "Tween complete callback");
+        if (t < 1f || s.Version != version || !s.Alive) return;
+        var complete = s.Complete;
+        Retire(s);
+        Invoke(complete, "Tween complete callback");
     }
 
     /// <summary>Ends a tween now; with <paramref name="complete"/> it first jumps to its end value and runs its callbacks.</summary>
@@ -85,14 +92,15 @@ public sealed class TweenManager : IRuntimeService, IFrameWorkItem
         if (!s.Alive) return;
         if (!complete || s.TargetGone)
         {
-            s.Alive = false;
+            Retire(s);
             return;
         }
-        if (!EnsureStarted(s)) return;
-        s.Alive = false;
-        if (!Apply(s, 1f)) return;
-        Invoke(s.Update, "Tween update callback");
-        Invoke(s.Complete, "Tween complete callback");
+        if (!EnsureStarted(s) || !Apply(s, 1f)) return;
+        var update = s.Update;
+        var done = s.Complete;
+        Retire(s);
+        Invoke(update, "Tween update callback");
+        Invoke(done, "Tween complete callback");
     }
 
     internal int KillAll(object target, bool complete)
@@ -109,8 +117,17 @@ public sealed class TweenManager : IRuntimeService, IFrameWorkItem
         return killed;
     }
 
+    /// <summary>Ends a tween's life: its handles go inert and its body is free for the next tween.</summary>
+    private void Retire(TweenState s)
+    {
+        if (s.Pooled) return;
+        s.Reset();
+        s.Pooled = true;
+        _pool.Push(s);
+    }
+
     /// <summary>The start value is read when the delay has run out, so a tween queued behind another starts where that one ended.</summary>
-    private static bool EnsureStarted(TweenState s)
+    private bool EnsureStarted(TweenState s)
     {
         if (s.Started) return true;
         s.Started = true;
@@ -124,12 +141,12 @@ public sealed class TweenManager : IRuntimeService, IFrameWorkItem
         catch (Exception e)
         {
             Log.Exception(e, "Tween could not read its start value");
-            s.Alive = false;
+            Retire(s);
             return false;
         }
     }
 
-    private static bool Apply(TweenState s, float t)
+    private bool Apply(TweenState s, float t)
     {
         var k = t >= 1f && s.Curve == null ? 1f : s.EaseFraction(t);
         try
@@ -140,7 +157,7 @@ public sealed class TweenManager : IRuntimeService, IFrameWorkItem
         catch (Exception e)
         {
             Log.Exception(e, "Tween could not set its value");
-            s.Alive = false;
+            Retire(s);
             return false;
         }
     }
@@ -158,7 +175,8 @@ public sealed class TweenManager : IRuntimeService, IFrameWorkItem
         }
     }
 
-    private void Compact()
+    /// <summary>Drops the slots of ended tweens (their bodies are already pooled).</summary>
+    private void Pack()
     {
         var write = 0;
         for (var read = 0; read < _tweens.Count; read++)
@@ -169,8 +187,7 @@ public sealed class TweenManager : IRuntimeService, IFrameWorkItem
                 _tweens[write++] = s;
                 continue;
             }
-            s.Reset();
-            _pool.Push(s);
+            s.Listed = false;
         }
         _tweens.RemoveRange(write, _tweens.Count - write);
     }

@@ -12,6 +12,12 @@ internal sealed class TweenState
     public bool Alive;
     public bool Started;
 
+    /// <summary>Held in the manager's pool, free for the next tween.</summary>
+    public bool Pooled;
+
+    /// <summary>Has a slot in the manager's list (a pooled body may keep its slot until the list is packed).</summary>
+    public bool Listed;
+
     public TweenAccessor Accessor = FloatAccessor.Instance;
     public object? Target;
     public Action<float>? FloatSetter;

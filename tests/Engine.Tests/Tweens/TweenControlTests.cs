@@ -169,25 +169,55 @@ public class TweenControlTests
         }
     }
 
+    /// <summary>Slides its node back and forth by starting the next leg from the last one's completion.</summary>
+    private sealed class Shuttle : Component
+    {
+        private Action? _next;
+        private bool _out;
+
+        public float Period { get; set; }
+
+        public void Run()
+        {
+            _next ??= Leg;
+            Leg();
+        }
+
+        private void Leg()
+        {
+            _out = !_out;
+            Node.TweenAnchoredPosition(_out ? new Vector2(40, 20) : Vector2.Zero, Period).SetEase(Ease.InOutQuad).OnComplete(_next!);
+        }
+    }
+
     [Fact]
-    public void Running_tweens_allocate_nothing_per_frame()
+    public void Running_and_chained_tweens_allocate_nothing_per_frame()
     {
         var host = new TestHost();
         var root = host.CreateRoot("board");
         for (var i = 0; i < 2000; i++)
         {
             var node = root.CreateChild("n" + i);
-            node.TweenLocalPosition(new Vector3(i, 1000, 0), 100f).SetEase(Ease.OutBack);
-            node.TweenScale(2f, 100f);
+            node.AddComponent<Shuttle>().Period = 0.8f + i % 11 * 0.15f;
+            node.GetComponent<Shuttle>()!.Run();
+            node.TweenScale(2f, 1000f).SetEase(Ease.OutBack);
         }
-        host.Step(5);
+        var manager = host.Runtime.Service<TweenManager>();
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                host.Clock.Advance(1.0 / 60);
+                manager.MoveNext();
+            }
+        }
+        Frames(60);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Runtime.Service<TweenManager>().MoveNext();
-        host.Runtime.Service<TweenManager>().MoveNext();
+        Frames(1200);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(4000, host.Runtime.Service<TweenManager>().ActiveCount);
+        Assert.Equal(4000, manager.ActiveCount);
     }
 }
