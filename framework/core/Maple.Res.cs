@@ -6,6 +6,8 @@ public static partial class Maple
 {
     public static ResManagerBase ResMgr => ResManagerBase.Required;
 
+    public static NetResManager NetResMgr => NetResManager.Required;
+
     public static object? LoadSync(string path) => ResMgr.LoadSync(path);
 
     public static T? LoadSync<T>(string path) where T : class => ResMgr.LoadSync<T>(path);
