@@ -186,6 +186,37 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_hook_that_deactivates_its_node_mid_activation_leaves_the_rest_asleep_until_reactivated()
+    {
+        var host = new TestHost();
+        var journal = new List<string>();
+        var node = new Node("n");
+        var first = node.AddComponent(new ToggleOnEnable { Journal = journal, Tag = "a" });
+        Add(node, journal, "b");
+        Add(node.CreateChild("child"), journal, "c");
+
+        host.Scene.Add(node);
+        Assert.Equal(new[] { "a:awake", "a:enable", "a:disable" }, journal);
+        Assert.False(node.ActiveInHierarchy);
+
+        journal.Clear();
+        first.Armed = false;
+        node.SetActive(true);
+        Assert.Equal(new[] { "a:enable", "b:awake", "b:enable", "c:awake", "c:enable" }, journal);
+    }
+
+    private sealed class ToggleOnEnable : Probe
+    {
+        public bool Armed = true;
+
+        protected override void OnEnable()
+        {
+            base.OnEnable();
+            if (Armed) Node.SetActive(false);
+        }
+    }
+
+    [Fact]
     public void Removing_one_component_leaves_the_node_and_its_siblings()
     {
         var host = new TestHost();
