@@ -22,7 +22,7 @@ public sealed class AnimationClip
         {
             if (Length > 0f) return Length;
             var end = 0f;
-            foreach (var c in Curves) end = Math.Max(end, c.Curve?.EndTime ?? 0f);
+            foreach (var c in Curves ?? []) end = Math.Max(end, c?.Curve?.EndTime ?? 0f);
             return end;
         }
     }

@@ -76,17 +76,18 @@ public sealed class Animator : Component, IAnimated, ICloneCallback
     {
         _values.Clear();
         if (_controller == null) return;
-        foreach (var p in _controller.Parameters) _values[p.Name] = p.DefaultValue;
+        foreach (var p in _controller.Parameters ?? []) if (p != null) _values[p.Name] = p.DefaultValue;
     }
 
     /// <summary>The first state whose conditions all hold; otherwise the first state without conditions; otherwise none.</summary>
     private int ChooseState()
     {
         if (_controller == null) return -1;
-        var states = _controller.States;
+        var states = _controller.States ?? [];
         var fallback = -1;
         for (var i = 0; i < states.Count; i++)
         {
+            if (states[i] == null) continue;
             var conditions = states[i].Conditions;
             if (conditions == null || conditions.Count == 0)
             {
@@ -96,7 +97,7 @@ public sealed class Animator : Component, IAnimated, ICloneCallback
             var holds = true;
             foreach (var c in conditions)
             {
-                if (!c.Holds(GetInteger(c.Parameter)))
+                if (c == null || !c.Holds(GetInteger(c.Parameter)))
                 {
                     holds = false;
                     break;
@@ -137,19 +138,16 @@ public sealed class Animator : Component, IAnimated, ICloneCallback
     private void BindStates()
     {
         _bound = true;
-        var states = _controller?.States;
-        _bindings = new ClipBinding?[states?.Count ?? 0];
-        for (var i = 0; i < _bindings.Length; i++)
+        var states = _controller?.States ?? [];
+        _bindings = new ClipBinding?[states.Count];
+        for (var i = 0; i < states.Count; i++)
         {
-            var clip = states![i].Clip;
-            if (clip != null) _bindings[i] = ClipBinding.Bind(clip, Node);
-        }
-        foreach (var state in states ?? new List<AnimatorState>())
-        {
-            foreach (var c in state.Conditions ?? new List<AnimatorCondition>())
+            var state = states[i];
+            if (state?.Clip != null) _bindings[i] = ClipBinding.Bind(state.Clip, Node);
+            foreach (var c in state?.Conditions ?? [])
             {
-                if (!_values.ContainsKey(c.Parameter))
-                    Log.Warning($"Animator '{_controller!.Name}' state '{state.Name}' tests unknown parameter '{c.Parameter}'");
+                if (c != null && !_values.ContainsKey(c.Parameter))
+                    Log.Warning($"Animator '{_controller!.Name}' state '{state!.Name}' tests unknown parameter '{c.Parameter}'");
             }
         }
     }

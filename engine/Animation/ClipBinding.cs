@@ -18,8 +18,9 @@ internal sealed class ClipBinding
 
     public static ClipBinding Bind(AnimationClip clip, Node root)
     {
-        var channels = new List<Channel>(clip.Curves.Count);
-        foreach (var curve in clip.Curves)
+        var curves = clip.Curves ?? [];
+        var channels = new List<Channel>(curves.Count);
+        foreach (var curve in curves)
         {
             if (curve?.Curve == null) continue;
             var node = root.Find(curve.Path ?? "");

@@ -48,7 +48,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Waits this many seconds (from creation) before starting; the start value is read when it starts.</summary>
     public Tween SetDelay(float seconds)
     {
-        if (Live is { } s) s.Delay = Math.Max(0f, seconds);
+        if (Live is { } s) s.Delay = float.IsNaN(seconds) ? 0f : Math.Max(0f, seconds);
         return this;
     }
 

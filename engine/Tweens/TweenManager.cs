@@ -41,7 +41,7 @@ public sealed class TweenManager : IRuntimeService, IFrameWorkItem
         s.Alive = true;
         s.Accessor = accessor;
         s.Target = target;
-        s.Duration = Math.Max(0f, duration);
+        s.Duration = float.IsNaN(duration) ? 0f : Math.Max(0f, duration);
         s.StartScaled = _clock.Time;
         s.StartReal = _clock.RealTime;
         if (!s.Listed)

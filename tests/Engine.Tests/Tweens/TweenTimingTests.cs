@@ -26,6 +26,21 @@ public class TweenTimingTests
         Assert.Equal(1, completions);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_tween_without_a_usable_duration_lands_on_its_end_value_in_the_first_frame(float duration)
+    {
+        var host = new TestHost();
+        var value = 0f;
+        var completed = 0;
+        Tween.Float(0f, 3f, duration, v => value = v).SetDelay(float.NaN).OnComplete(() => completed++);
+        host.Step(1, 0.1);
+        Assert.Equal(3f, value);
+        Assert.Equal(1, completed);
+    }
+
     [Fact]
     public void Delay_holds_the_start_and_the_start_value_is_read_when_the_delay_ends()
     {
