@@ -37,8 +37,6 @@ public sealed class EngineTimeProvider : TimeProvider, IFrameWorkItem
 
     public override DateTimeOffset GetUtcNow() => _origin.AddTicks(GetTimestamp());
 
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Local;
-
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
     {
         ArgumentNullException.ThrowIfNull(callback);
