@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 public sealed class ParticleEmitter : Component, IDrawable, IAnimated, ICloneCallback
 {
-    /// <summary>Four vertices a particle: the most one 16-bit indexed mesh can hold.</summary>
+    /// <summary>Capacity limit: at four vertices per particle, the most one 16-bit indexed mesh can hold.</summary>
     public const int MaxCapacity = 16_000;
 
     private ParticleDefinition? _definition;
