@@ -26,6 +26,17 @@ public sealed class FrameworkHost : IDisposable
 
     public static string AssetsRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
 
+    /// <summary>The repository's assets folder (what the game ships), found above this source file.</summary>
+    public static string ShippedAssetsRoot([System.Runtime.CompilerServices.CallerFilePath] string sourceFile = "")
+    {
+        for (var dir = new DirectoryInfo(Path.GetDirectoryName(sourceFile)!); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets", "Resources", "Maple", "Settings");
+            if (Directory.Exists(candidate)) return Path.Combine(dir.FullName, "assets");
+        }
+        throw new DirectoryNotFoundException("The game's assets folder was not found above " + sourceFile);
+    }
+
     public TestHost Host { get; }
     public AssetStore Store { get; }
     public List<(LogLevel Level, string Text)> Lines { get; } = new();

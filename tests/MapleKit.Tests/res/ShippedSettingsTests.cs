@@ -8,20 +8,7 @@ public sealed class ShippedSettingsTests : IDisposable
 {
     private readonly FrameworkHost _fw = new();
 
-    public ShippedSettingsTests() => _fw.Host.Runtime.SetService(new AssetStore(ShippedAssets));
-
-    private static string ShippedAssets => FindAssets();
-
-    /// <summary>The repository's assets folder, found above this source file.</summary>
-    private static string FindAssets([System.Runtime.CompilerServices.CallerFilePath] string sourceFile = "")
-    {
-        for (var dir = new DirectoryInfo(Path.GetDirectoryName(sourceFile)!); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets", "Resources", "Maple", "Settings");
-            if (Directory.Exists(candidate)) return Path.Combine(dir.FullName, "assets");
-        }
-        throw new DirectoryNotFoundException("The game's assets folder was not found above " + sourceFile);
-    }
+    public ShippedSettingsTests() => _fw.Host.Runtime.SetService(new AssetStore(FrameworkHost.ShippedAssetsRoot()));
 
     public void Dispose() => _fw.Dispose();
 
