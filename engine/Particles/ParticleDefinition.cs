@@ -52,7 +52,7 @@ public sealed class ParticleDefinition
 
     public Color ColorAt(float lifeFraction)
     {
-        if (!Keys.Find(ColorOverLife, lifeFraction, out var a, out var b, out var t)) return Color.White;
+        if (!KeyframeSearch.Find(ColorOverLife, lifeFraction, out var a, out var b, out var t)) return Color.White;
         return Color.Lerp(ColorOverLife[a].Color, ColorOverLife[b].Color, t);
     }
 

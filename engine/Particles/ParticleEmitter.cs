@@ -58,7 +58,7 @@ public sealed class ParticleEmitter : Component, IDrawable, IAnimated, ICloneCal
         if (def == null || !IsActiveAndEnabled) return;
         var capacity = Math.Clamp(def.MaxParticles, 0, MaxCapacity);
         if (_particles.Length != capacity) _particles = new Particle[capacity];
-        Keys.EnsureSorted(def.ColorOverLife);
+        KeyframeSearch.EnsureSorted(def.ColorOverLife);
         ResolveSprite(def.Sprite);
         _alive = 0;
         _cycleTime = 0f;

@@ -22,13 +22,13 @@ public sealed class SkeletonAnimation
         {
             if (Duration > 0f) return Duration;
             var end = 0f;
-            foreach (var b in Bones)
+            foreach (var b in Bones ?? [])
             {
-                end = Math.Max(end, Keys.LastTime(b.Rotate));
-                end = Math.Max(end, Keys.LastTime(b.Translate));
-                end = Math.Max(end, Keys.LastTime(b.Scale));
+                end = Math.Max(end, KeyframeSearch.LastTime(b.Rotate));
+                end = Math.Max(end, KeyframeSearch.LastTime(b.Translate));
+                end = Math.Max(end, KeyframeSearch.LastTime(b.Scale));
             }
-            foreach (var s in Slots) end = Math.Max(end, Keys.LastTime(s.Color));
+            foreach (var s in Slots ?? []) end = Math.Max(end, KeyframeSearch.LastTime(s.Color));
             return end;
         }
     }
@@ -73,7 +73,7 @@ public sealed class ColorKey : ITimedKey
 }
 
 /// <summary>Finding the keys around a time in a time-ordered key list.</summary>
-internal static class Keys
+internal static class KeyframeSearch
 {
     /// <summary>Sorts a key list by time unless it already is in order.</summary>
     public static void EnsureSorted<T>(List<T>? keys) where T : ITimedKey

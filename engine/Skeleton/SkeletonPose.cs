@@ -97,18 +97,18 @@ internal sealed class SkeletonPose
 
     private static void Sample(BoneTimeline timeline, float time, ref float x, ref float y, ref float rotation, ref float sx, ref float sy)
     {
-        if (Keys.Find(timeline.Rotate, time, out var a, out var b, out var t))
+        if (KeyframeSearch.Find(timeline.Rotate, time, out var a, out var b, out var t))
         {
             var keys = timeline.Rotate!;
             rotation += keys[a].Angle + (keys[b].Angle - keys[a].Angle) * t;
         }
-        if (Keys.Find(timeline.Translate, time, out a, out b, out t))
+        if (KeyframeSearch.Find(timeline.Translate, time, out a, out b, out t))
         {
             var keys = timeline.Translate!;
             x += keys[a].X + (keys[b].X - keys[a].X) * t;
             y += keys[a].Y + (keys[b].Y - keys[a].Y) * t;
         }
-        if (Keys.Find(timeline.Scale, time, out a, out b, out t))
+        if (KeyframeSearch.Find(timeline.Scale, time, out a, out b, out t))
         {
             var keys = timeline.Scale!;
             sx *= keys[a].X + (keys[b].X - keys[a].X) * t;
@@ -119,7 +119,7 @@ internal sealed class SkeletonPose
     private static bool SampleColor(List<ColorKey> keys, float time, out Color color)
     {
         color = Color.White;
-        if (!Keys.Find(keys, time, out var a, out var b, out var t)) return false;
+        if (!KeyframeSearch.Find(keys, time, out var a, out var b, out var t)) return false;
         color = Color.Lerp(keys[a].Color, keys[b].Color, t);
         return true;
     }
@@ -135,9 +135,9 @@ internal sealed class SkeletonPose
                 Log.Warning($"Skeleton '{_data.Name}' animation '{animation.Name}': unknown bone '{timeline.Bone}'");
                 continue;
             }
-            Keys.EnsureSorted(timeline.Rotate);
-            Keys.EnsureSorted(timeline.Translate);
-            Keys.EnsureSorted(timeline.Scale);
+            KeyframeSearch.EnsureSorted(timeline.Rotate);
+            KeyframeSearch.EnsureSorted(timeline.Translate);
+            KeyframeSearch.EnsureSorted(timeline.Scale);
             resolved.BoneTimelines[bone] = timeline;
         }
         foreach (var timeline in animation.Slots ?? new List<SlotTimeline>())
@@ -147,7 +147,7 @@ internal sealed class SkeletonPose
                 Log.Warning($"Skeleton '{_data.Name}' animation '{animation.Name}': unknown slot '{timeline.Slot}'");
                 continue;
             }
-            Keys.EnsureSorted(timeline.Color);
+            KeyframeSearch.EnsureSorted(timeline.Color);
             resolved.SlotColors[slot] = timeline.Color;
         }
         _animations[animation] = resolved;
