@@ -62,7 +62,7 @@ internal sealed class MonoGameRenderSink : IRenderSink, IDisposable
                 TextDrawer.Premultiply(color),
                 new XnaVector2(src.UV.X, src.UV.Y));
         }
-        for (var n = 0; n < indices.Length; n++) i[n] = baseVertex + indices[n];
+        for (var n = 0; n < indices.Length; n++) i[n] = (short)(baseVertex + indices[n]);
     }
 
     private static Engine.Color GreyOf(Engine.Color c)

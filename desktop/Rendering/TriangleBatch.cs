@@ -12,6 +12,7 @@ namespace Tarn.Desktop.Rendering;
 /// Collects indexed triangles in device pixels (y down) and draws them in as few calls as possible: a batch
 /// ends when the texture or the scissor rectangle changes. Also receives FontStashSharp's glyph quads, mapped
 /// through <see cref="GlyphTransform"/>, so text and meshes share one ordered stream. Blending is premultiplied.
+/// Indices are 16-bit (half the upload of 32-bit ones); a batch also ends before its vertices outgrow them.
 /// </summary>
 internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
 {
@@ -21,7 +22,9 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
     private readonly BasicEffect _effect;
     private readonly Texture2D _white;
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096];
-    private int[] _indices = new int[6144];
+    private const int MaxBatchVertices = short.MaxValue;
+
+    private short[] _indices = new short[6144];
     private int _vertexCount;
     private int _indexCount;
     private Texture2D? _texture;
@@ -79,10 +82,11 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
     }
 
     /// <summary>Reserves room for a mesh with <paramref name="texture"/>; returns the index of its first vertex.</summary>
-    public int Reserve(Texture2D? texture, int vertexCount, int indexCount, out Span<VertexPositionColorTexture> vertices, out Span<int> indices)
+    public int Reserve(Texture2D? texture, int vertexCount, int indexCount, out Span<VertexPositionColorTexture> vertices, out Span<short> indices)
     {
+        if (vertexCount > MaxBatchVertices) throw new ArgumentOutOfRangeException(nameof(vertexCount), $"A mesh has at most {MaxBatchVertices} vertices.");
         texture ??= _white;
-        if (texture != _texture)
+        if (texture != _texture || _vertexCount + vertexCount > MaxBatchVertices)
         {
             Flush();
             _texture = texture;
@@ -105,8 +109,8 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
         v[1] = Transformed(topRight);
         v[2] = Transformed(bottomLeft);
         v[3] = Transformed(bottomRight);
-        i[0] = b; i[1] = b + 1; i[2] = b + 2;
-        i[3] = b + 1; i[4] = b + 3; i[5] = b + 2;
+        i[0] = (short)b; i[1] = (short)(b + 1); i[2] = (short)(b + 2);
+        i[3] = (short)(b + 1); i[4] = (short)(b + 3); i[5] = (short)(b + 2);
     }
 
     private VertexPositionColorTexture Transformed(in VertexPositionColorTexture v)

@@ -1,0 +1,25 @@
+using System.Globalization;
+using Engine.Bench;
+using Tarn.Desktop.Hosting;
+
+// Update + draw of 2,000 tweened images through the engine against bare SpriteBatch, offscreen, in one run.
+// Usage: dotnet run -c Release --project bench/Engine.Bench [-- FRAMES ROUNDS]
+var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
+var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+NativeEnvironment.Set("SDL_VIDEODRIVER", "offscreen");
+Engine.Log.Sink = (level, text) => { if (level != Engine.LogLevel.Info) Console.Error.WriteLine($"[{level}] {text}"); };
+
+using var game = new BenchGame(frames, rounds);
+game.Run();
+var r = game.Result ?? throw new InvalidOperationException("The benchmark did not finish.");
+
+static string Fps(List<double> runs) => string.Join(", ", runs.Select(f => f.ToString("F0", CultureInfo.InvariantCulture)));
+var engine = r.EngineFps.Average();
+var bare = r.BareFps.Average();
+Console.WriteLine($"sprites: {SpriteField.Count}, frames per run: {frames}, runs: {rounds}, .NET {Environment.Version}, {Environment.ProcessorCount} cores");
+Console.WriteLine($"engine update+draw: {engine,8:F0} frames/s  (runs: {Fps(r.EngineFps)})");
+Console.WriteLine($"bare SpriteBatch:   {bare,8:F0} frames/s  (runs: {Fps(r.BareFps)})");
+Console.WriteLine($"engine / bare:      {engine / bare,8:F2}  (target >= 0.90)");
+Console.WriteLine($"engine CPU per frame: tick {r.TickMs:F2} ms, scene draw submit {r.DrawSubmitMs:F2} ms; bare SpriteBatch submit {r.BareDrawSubmitMs:F2} ms");
+Console.WriteLine($"engine bytes allocated per steady frame (tick + scene draw): {r.EngineBytesPerFrame:F1}  (target 0)");
+Console.WriteLine($"whole frame incl. MonoGame's game loop and present:        {r.FrameBytesPerFrame:F1}");
