@@ -87,6 +87,11 @@ public sealed partial class PageManager : ManagerBase<PageManager>
     /// </summary>
     public void ClosePage(PageBase page)
     {
+        if (page.IsDestroyed)
+        {
+            Forget(page);
+            return;
+        }
         if (_pages.TryGetValue(page.PageName, out var open)) open.Remove(page);
 
         var index = _popupStack.IndexOf(page);

@@ -48,6 +48,7 @@ public sealed class AAResManager : ResManagerBase
     public override async Task<SceneLoadOperation?> LoadSceneAsync(string path, LoadSceneMode loadSceneMode = LoadSceneMode.Single,
         bool activateOnLoad = true, int priority = 100)
     {
+        // Scene files are found through the asset store, which joins the scene manager when first used.
         _ = Store;
         var load = Runtime.Require.Scenes.LoadAsync(path, loadSceneMode, activateOnLoad);
         RecordHandle(path, new SceneHandle());

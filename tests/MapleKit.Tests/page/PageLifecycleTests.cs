@@ -76,9 +76,22 @@ public sealed class PageLifecycleTests : PageTestBase
     }
 
     [Fact]
+    public void The_create_clip_plays_on_open_through_the_player_added_to_the_page()
+    {
+        var page = Open("Animated");
+
+        Assert.Same(page.Node.GetComponent<ClipPlayer>(), page.PageAnimation);
+        Assert.True(page.PageAnimation!.IsPlayingClip("FadeIn"));
+        Fw.Host.Advance(0.6);
+        Assert.False(page.PageAnimation.IsPlaying);
+        Assert.Equal(1f, page.Node.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void CloseAsync_waits_for_the_close_clip_before_closing()
     {
         var page = Open("Animated");
+        Fw.Host.Advance(0.6);
         var closing = Fw.Start(page.CloseAsync);
 
         Fw.Host.Advance(0.3);
