@@ -28,6 +28,20 @@ public sealed class ButtonAndBindingTests : PageTestBase
         Assert.Null(ComBinder.Fetch(page.Node, "Content/nothing_btn"));
     }
 
+    [Fact]
+    public void A_list_item_is_added_and_bound_the_first_time_it_is_asked_for()
+    {
+        var page = Open<BoundPage>("Bound");
+        var content = page.Node.Find("Content")!;
+
+        var item = ComBinder.GetItem<TitleItem>(content);
+        var again = ComBinder.GetItem<TitleItem>(content);
+
+        Assert.Same(item, again);
+        Assert.Equal(1, item.Binds);
+        Assert.Same(page.title_txtpro, item.title_txtpro);
+    }
+
     /// <summary>Tap times in seconds of real time; the clicks that get through.</summary>
     [Theory]
     [InlineData(new[] { 0.0, 0.1 }, 1)]

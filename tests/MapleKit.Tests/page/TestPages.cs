@@ -50,3 +50,17 @@ public sealed class BoundPage : PageBase
         close_btn?.AddButtonClick(() => Clicks++, this);
     }
 }
+
+/// <summary>A list item bound on first use.</summary>
+public sealed class TitleItem : Component, IBindCom
+{
+    public Label? title_txtpro;
+
+    public int Binds { get; private set; }
+
+    public void BindCom()
+    {
+        Binds++;
+        ComBinder.Bind(this, Node);
+    }
+}
