@@ -5,7 +5,7 @@ using MapleKit.Tests.Res;
 
 namespace MapleKit.Tests.Page;
 
-/// <summary>The shipped demo pair shows the popup stack: open A, open B over it, close B and A is back.</summary>
+/// <summary>Started from the shipped settings, the demo pair shows the popup stack: open A, open B over it, close B and A is back.</summary>
 public sealed class DemoPagesTests : IDisposable
 {
     private readonly FrameworkHost _fw = new();
@@ -13,11 +13,15 @@ public sealed class DemoPagesTests : IDisposable
     public DemoPagesTests()
     {
         _fw.Host.Runtime.SetService(new AssetStore(FrameworkHost.ShippedAssetsRoot()));
-        ManagerRegistry.Create("MapleKit.AAResManager")!.Initialize();
-        ManagerRegistry.Create("MapleKit.PageManager")!.Initialize();
+        Maple.ResetForTests();
+        Maple.Initialize();
     }
 
-    public void Dispose() => _fw.Dispose();
+    public void Dispose()
+    {
+        Maple.ResetForTests();
+        _fw.Dispose();
+    }
 
     private void Tap(PageBase page, string path)
     {
@@ -33,6 +37,8 @@ public sealed class DemoPagesTests : IDisposable
     public void Opening_B_from_A_hides_A_and_closing_B_brings_A_back()
     {
         var a = _fw.Run(() => Maple.OpenPageAsync<UIDemoA>(UIDemoA.PagePath))!;
+        Assert.Equal("UIRoot/Canvas_Popup/Demo/UIDemoA", a.Node.Path);
+        Assert.False(_fw.Logged(LogLevel.Error, "Initialize error"));
 
         Tap(a, "Content/open_btn");
         var deadline = DateTime.UtcNow.AddSeconds(10);
