@@ -77,6 +77,10 @@ internal static class StateDump
             case Slider slider:
                 json.WriteNumber("value", slider.Value);
                 break;
+            case RecyclingView list:
+                json.WriteNumber("itemCount", list.ItemCount);
+                json.WriteNumber("shownItems", list.ShownItems.Count);
+                break;
             case CanvasGroup group:
                 json.WriteNumber("alpha", group.Alpha);
                 break;

@@ -3,13 +3,38 @@ using Engine;
 
 namespace Tarn.Desktop.Gallery;
 
-/// <summary>A canvas group fading its children in and out, and a mask clipping a star that moves across it.</summary>
+/// <summary>
+/// A canvas group fading its children in and out, a mask clipping a star that moves across it, and a vertical
+/// layout group stacking rows whose heights change.
+/// </summary>
 internal static class EffectsSection
 {
     public static void Build(GalleryBuilder g, Node body)
     {
         BuildCanvasGroup(g, body);
         BuildMask(g, body);
+        BuildLayout(g, body);
+    }
+
+    private static void BuildLayout(GalleryBuilder g, Node body)
+    {
+        var column = GalleryBuilder.Box(body, "Layout", 444, 4, 232, 104);
+        var layout = column.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 4;
+        layout.ChildControlWidth = true;
+        layout.ChildForceExpandWidth = true;
+        string[] names = ["布局 一", "布局 二", "布局 三"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var row = g.Picture(column, "Row" + (i + 1), g.Sprites.Panel, 0, 0, 232, 28, new Color(0.3f + 0.2f * i, 0.55f, 0.75f - 0.15f * i));
+            row.Type = ImageType.Sliced;
+            var label = GalleryBuilder.Text(row.Node, "Label", names[i], 0, 0, 0, 0, 17).Node;
+            label.Stretch();
+            label.OffsetMin = new Vector2(10, 0);
+        }
+        // The middle row grows and shrinks; the layout keeps the rows stacked below it.
+        Breathe(column.Find("Row2")!, 28, 44);
+        GalleryBuilder.Caption(body, "垂直布局 layout", 444, 112, 232);
     }
 
     private static void BuildCanvasGroup(GalleryBuilder g, Node body)
@@ -23,6 +48,10 @@ internal static class EffectsSection
         Pulse(group, 0.15f);
         GalleryBuilder.Caption(body, "画布组透明度", 4, 112, 200);
     }
+
+    private static void Breathe(Node row, float from, float to) =>
+        Tween.Float(from, to, 1.5f, h => row.SizeDelta = new Vector2(row.SizeDelta.X, h)).SetEase(Ease.InOutQuad)
+            .OnComplete(() => Breathe(row, to, from));
 
     private static void Pulse(CanvasGroup group, float low)
     {

@@ -42,6 +42,7 @@ internal sealed class GalleryBuilder
         ControlsSection.Build(this, Section(root, "Controls", "按钮 · 开关 · 滑动条", 10, 264, 700, 130));
         EffectsSection.Build(this, Section(root, "Effects", "透明度 · 遮罩 · 布局", 10, 402, 700, 200));
         TweensSection.Build(this, Section(root, "Tweens", "缓动 easing", 10, 610, 350, 400));
+        ListSection.Build(this, Section(root, "Lists", "列表 · 滚动 (100 行)", 370, 610, 340, 400));
         MotionSection.Build(this, Section(root, "Motion", "动画 · 骨骼 · 粒子 · 拖动", 10, 1018, 700, 252));
     }
 

@@ -11,6 +11,7 @@ public sealed class GalleryWindowTests : IDisposable
 {
     private const string Body = "Gallery/Controls/Body/";
     private const string DragBox = "Gallery/Motion/Body/DragArea/DragBox";
+    private const string List = "Gallery/Lists/Body/List";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tarn-window-").FullName;
 
@@ -43,6 +44,8 @@ public sealed class GalleryWindowTests : IDisposable
         var grabbed = before.Center(DragBox);
         var moveBy = new Vector2(90, -60);
         xdotool.Drag(window, OnScreen(grabbed), OnScreen(grabbed + moveBy));
+        var listCentre = before.Center(List);
+        xdotool.Drag(window, OnScreen(listCentre - new Vector2(0, 120)), OnScreen(listCentre + new Vector2(0, 120)));
 
         Assert.Equal(0, app.Stop());
         var after = SceneState.Read(statePath);
@@ -53,6 +56,13 @@ public sealed class GalleryWindowTests : IDisposable
         var moved = after.Center(DragBox) - grabbed;
         Assert.InRange(moved.X, moveBy.X - 3, moveBy.X + 3);
         Assert.InRange(moved.Y, moveBy.Y - 3, moveBy.Y + 3);
+
+        // The list scrolled (content moved up) and only rows in view exist, rebuilt for the rows scrolled to.
+        Assert.True(after.Rect(List + "/Content").Min.Y - before.Rect(List + "/Content").Min.Y >= 200, "the list did not scroll");
+        Assert.Equal(100, after.Node(List).GetProperty("itemCount").GetInt32());
+        Assert.InRange(after.Node(List).GetProperty("shownItems").GetInt32(), 1, 12);
+        Assert.DoesNotContain("第 1 行 · row 1", after.ActiveTexts(List + "/Content/Row/Label"));
+        Assert.Contains(after.ActiveTexts(List + "/Content/Row/Label"), t => int.Parse(t.Split(' ')[1]) > 8);
 
         var shot = Screenshot.Read(shotPath);
         var (boxMin, boxSize) = after.Rect(DragBox);

@@ -7,17 +7,34 @@ namespace Desktop.Tests.Window;
 internal sealed class SceneState
 {
     private readonly Dictionary<string, JsonElement> _nodes;
+    private readonly List<JsonElement> _all;
 
-    private SceneState(Dictionary<string, JsonElement> nodes) => _nodes = nodes;
+    private SceneState(Dictionary<string, JsonElement> nodes, List<JsonElement> all)
+    {
+        _nodes = nodes;
+        _all = all;
+    }
 
     public static SceneState Read(string path)
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
         var nodes = new Dictionary<string, JsonElement>();
-        foreach (var n in doc.RootElement.GetProperty("nodes").EnumerateArray()) nodes[n.GetProperty("path").GetString()!] = n.Clone();
-        return new SceneState(nodes);
+        var all = new List<JsonElement>();
+        foreach (var n in doc.RootElement.GetProperty("nodes").EnumerateArray())
+        {
+            var node = n.Clone();
+            all.Add(node);
+            nodes.TryAdd(node.GetProperty("path").GetString()!, node);
+        }
+        return new SceneState(nodes, all);
     }
 
+    /// <summary>The texts of every active node at <paramref name="path"/> (siblings may share a name).</summary>
+    public IEnumerable<string> ActiveTexts(string path) => _all
+        .Where(n => n.GetProperty("path").GetString() == path && n.GetProperty("active").GetBoolean() && n.TryGetProperty("text", out _))
+        .Select(n => n.GetProperty("text").GetString()!);
+
+    /// <summary>The first node at <paramref name="path"/>.</summary>
     public JsonElement Node(string path) =>
         _nodes.TryGetValue(path, out var n) ? n : throw new KeyNotFoundException($"No node '{path}' in the state dump.");
 
