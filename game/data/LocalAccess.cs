@@ -31,6 +31,8 @@ public sealed class LocalAccess : ManagerBase<LocalAccess>
 
     public override void Initialize()
     {
+        // The records and the battle read the tables without guards: report broken references before anything uses them.
+        Game.Cfg.CfgReferenceCheck.RunAndLog();
         mLevelData = LoadData<LevelData>();
         mShowItemsData = LoadData<ShowItemsData>();
         mStakesData = LoadData<StakesData>();
