@@ -16,6 +16,11 @@ public sealed partial class NetResManager : ManagerBase<NetResManager>
 
     private const int JpegQuality = 90;
 
+    /// <summary>Downloads are avatars: anything bigger than this, in bytes or pixels, is refused before decoding.</summary>
+    internal const int MaxImageBytes = 4 * 1024 * 1024;
+
+    internal const int MaxImagePixels = 2048 * 2048;
+
     private NetCacheFile? _cacheFile;
 
     private NetResManager()
@@ -83,8 +88,24 @@ public sealed partial class NetResManager : ManagerBase<NetResManager>
             MDebug.LogError("Get HttpError {0} url = {1}", result.Error ?? "request failed", url);
             return null;
         }
+        if (result.Bytes.Length > MaxImageBytes)
+        {
+            MDebug.LogError("Get HttpError {0} url = {1}", $"image too large ({result.Bytes.Length} bytes)", url);
+            return null;
+        }
         try
         {
+            var info = ImageInfo.FromStream(new MemoryStream(result.Bytes));
+            if (info is not { Width: > 0, Height: > 0 } size)
+            {
+                MDebug.LogError("Get HttpError {0} url = {1}", "not an image", url);
+                return null;
+            }
+            if ((long)size.Width * size.Height > MaxImagePixels)
+            {
+                MDebug.LogError("Get HttpError {0} url = {1}", $"image too large ({size.Width} x {size.Height})", url);
+                return null;
+            }
             var image = ImageResult.FromMemory(result.Bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             return new Texture(GetCacheFileName(url), image.Width, image.Height, image.Data);
         }

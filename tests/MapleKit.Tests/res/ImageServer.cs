@@ -3,11 +3,15 @@ using System.Net.Sockets;
 
 namespace MapleKit.Tests.Res;
 
-/// <summary>A loopback HTTP server that answers "/avatar.png" with a small PNG, "/text" with text and anything else with 404.</summary>
+/// <summary>
+/// A loopback HTTP server: "/avatar.png" is a small PNG, "/wide.png" a PNG header of 4096 x 4096, "/huge.png" too many
+/// bytes, "/text" plain text; anything else is 404.
+/// </summary>
 public sealed class ImageServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly byte[] _png = File.ReadAllBytes(Path.Combine(FrameworkHost.AssetsRoot, "NetRes", "avatar.png"));
+    private readonly byte[] _widePng = File.ReadAllBytes(Path.Combine(FrameworkHost.AssetsRoot, "NetRes", "wide.png"));
     private int _requests;
 
     public ImageServer()
@@ -45,6 +49,8 @@ public sealed class ImageServer : IDisposable
             {
                 "/avatar.png" => _png,
                 "/text" => "hello"u8.ToArray(),
+                "/wide.png" => _widePng,
+                "/huge.png" => new byte[NetResManager.MaxImageBytes + 1],
                 _ => [],
             };
             context.Response.StatusCode = body.Length > 0 ? 200 : 404;

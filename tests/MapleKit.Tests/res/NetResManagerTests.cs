@@ -81,6 +81,8 @@ public sealed class NetResManagerTests : IDisposable
     [Theory]
     [InlineData("missing.png", "404")]
     [InlineData("text", "not an image")]
+    [InlineData("wide.png", "image too large (4096 x 4096)")]
+    [InlineData("huge.png", "image too large (4194305 bytes)")]
     public void A_failed_download_is_logged_yields_nothing_and_caches_nothing(string path, string error)
     {
         var url = _server.BaseUrl + path;
