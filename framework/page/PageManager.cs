@@ -93,14 +93,7 @@ public sealed partial class PageManager : ManagerBase<PageManager>
             return;
         }
         if (_pages.TryGetValue(page.PageName, out var open)) open.Remove(page);
-
-        var index = _popupStack.IndexOf(page);
-        if (index >= 0)
-        {
-            _popupStack.RemoveAt(index);
-            if (index == _popupStack.Count && _popupStack.Count > 0) Resume(_popupStack[^1]);
-        }
-
+        LeaveStack(page);
         MarkClosed(page);
         if (page.IsDestroyed) return;
 
@@ -154,6 +147,12 @@ public sealed partial class PageManager : ManagerBase<PageManager>
     {
         if (_pages.TryGetValue(page.PageName, out var open)) open.Remove(page);
         if (_cache.TryGetValue(page.PageName, out var parked)) parked.Remove(page);
+        LeaveStack(page);
+    }
+
+    /// <summary>Takes the page out of the popup stack; when it was on top, the popup below shows again.</summary>
+    private void LeaveStack(PageBase page)
+    {
         var index = _popupStack.IndexOf(page);
         if (index < 0) return;
         _popupStack.RemoveAt(index);
