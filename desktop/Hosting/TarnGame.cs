@@ -50,6 +50,18 @@ internal sealed class TarnGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Tarn";
+        Window.ClientSizeChanged += (_, _) => MatchBackBufferToWindow();
+    }
+
+    /// <summary>Keeps the back buffer the size of the window after the user resizes it, so the letterbox stays sharp.</summary>
+    private void MatchBackBufferToWindow()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (_graphics.PreferredBackBufferWidth == bounds.Width && _graphics.PreferredBackBufferHeight == bounds.Height) return;
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        _graphics.ApplyChanges();
     }
 
     /// <summary>Set when the run should end with a failure exit code (a screenshot could not be written).</summary>
@@ -96,8 +108,9 @@ internal sealed class TarnGame : Game
             return;
         }
         var runtime = _runtime!;
-        var letterbox = Letterbox.Fit(runtime.ScreenSize, GraphicsDevice.PresentationParameters.BackBufferWidth,
-            GraphicsDevice.PresentationParameters.BackBufferHeight);
+        // Mouse positions are in window pixels.
+        var client = Window.ClientBounds;
+        var letterbox = Letterbox.Fit(runtime.ScreenSize, client.Width, client.Height);
         _mouse.Update(Mouse.GetState(Window), letterbox, runtime);
         HandleKeys(runtime);
         var delta = _options.FixedStep ? FixedDelta : Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxDelta);
