@@ -5,7 +5,7 @@ namespace MapleKit.Tests.Core;
 public sealed class SettingsTests
 {
     [Fact]
-    public void The_shipped_main_settings_name_only_registered_managers_with_timers_first()
+    public void The_shipped_main_settings_name_only_registered_framework_managers_with_timers_first()
     {
         _ = new TestHost();
         Maple.ResetForTests();
@@ -13,7 +13,10 @@ public sealed class SettingsTests
         var settings = Maple.Settings;
 
         Assert.Equal("MapleKit.AAResManager", settings.resManager);
-        Assert.All(settings.otherManagers.Append(settings.resManager), name => Assert.True(ManagerRegistry.IsRegistered(name), name));
+        // The game's own managers are registered by the game; its tests check those names.
+        var framework = settings.otherManagers.Append(settings.resManager).Where(n => n.StartsWith("MapleKit.", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(framework);
+        Assert.All(framework, name => Assert.True(ManagerRegistry.IsRegistered(name), name));
         Assert.Equal(["MapleKit.EventManager", "MapleKit.TimerManager"], settings.otherManagers.Take(2));
         Assert.Same(settings, Maple.Settings);
     }

@@ -110,6 +110,9 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void The_startup_hook_starts_the_shipped_managers_once_and_cleanly()
     {
+        // The game registers its own managers before start-up; stand-ins take their place here.
+        foreach (var name in Maple.Settings.otherManagers.Where(n => !n.StartsWith("MapleKit.", StringComparison.Ordinal)))
+            ManagerRegistry.Register(name, () => new GameManagerStandIn());
         Maple.RegisterStartupHook();
         Maple.RegisterStartupHook();
         var runs = 0;
@@ -123,5 +126,13 @@ public sealed class StartupTests : IDisposable
         Assert.Empty(_log.At(LogLevel.Error));
         Assert.NotNull(Maple.TimerMgr.GetTimer());
         Assert.Same(Maple.EventMgr.Default, Maple.EventMgr.GetDispatcher(""));
+    }
+}
+
+/// <summary>Takes the place of a manager the game registers.</summary>
+internal sealed class GameManagerStandIn : IManager
+{
+    public void Initialize()
+    {
     }
 }
