@@ -30,7 +30,8 @@ public sealed class Button : Selectable, IPointerClickHandler, ICloneCallback
         }
         finally
         {
-            _clicked.OnNext(Unit.Default);
+            // A click handler may destroy its own button (a close button); the stream is gone then.
+            if (!IsDestroyed) _clicked.OnNext(Unit.Default);
         }
     }
 

@@ -66,6 +66,27 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void A_button_that_destroys_itself_on_click_ends_quietly()
+    {
+        var (host, button) = ButtonScene();
+        var errors = new List<string>();
+        var previous = Log.Sink;
+        Log.Sink = (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
+        try
+        {
+            button.OnClick += () => button.Node.Destroy();
+            host.Click("ui/ok_btn");
+        }
+        finally
+        {
+            Log.Sink = previous;
+        }
+
+        Assert.True(button.Node.IsDestroyed);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void Disabled_button_or_group_swallows_the_click_and_looks_dim()
     {
         var (host, button) = ButtonScene();
