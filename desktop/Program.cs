@@ -16,7 +16,7 @@ if (options.Help)
 }
 if (options.Headless) NativeEnvironment.Set("SDL_VIDEODRIVER", "offscreen");
 
-var stateFolder = StateFolder.Resolve();
+var stateFolder = AppPaths.StatePath;
 using var log = new FileLog(stateFolder);
 Log.Sink = log.Write;
 Log.Info($"Tarn.Desktop starting; state folder {stateFolder}");

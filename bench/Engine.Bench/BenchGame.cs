@@ -31,6 +31,7 @@ internal sealed class BenchGame : Game
     private long _tickTicks;
     private long _drawTicks;
     private long _bareDrawTicks;
+    private int _drawCalls;
     private int _timedEngineFrames;
     private long _engineBytes;
     private long _frameBytes;
@@ -89,7 +90,7 @@ internal sealed class BenchGame : Game
         {
             var perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, _timedEngineFrames);
             Result = new BenchResult(_fps[Contender.Engine], _fps[Contender.Bare],
-                _tickTicks * perFrame, _drawTicks * perFrame, _bareDrawTicks * perFrame,
+                _tickTicks * perFrame, _drawTicks * perFrame, _bareDrawTicks * perFrame, _drawCalls,
                 _engineBytes / (double)Math.Max(1, _engineAllocFrames), _frameBytes / (double)Math.Max(1, _allocFrames));
             Exit();
             return;
@@ -150,6 +151,7 @@ internal sealed class BenchGame : Game
             _sink.Begin(_target.Width, _target.Height);
             SceneRenderer.Current!.Render(_sink);
             _sink.End();
+            _drawCalls = _sink.DrawCalls;
             if (stage.Measure == Measure.Time) _drawTicks += Stopwatch.GetTimestamp() - start;
             if (measuring) _engineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
@@ -197,5 +199,5 @@ internal sealed class BenchGame : Game
     private sealed record Stage(Contender Contender, int Frames, Measure Measure);
 }
 
-internal sealed record BenchResult(List<double> EngineFps, List<double> BareFps, double TickMs, double DrawSubmitMs, double BareDrawSubmitMs,
+internal sealed record BenchResult(List<double> EngineFps, List<double> BareFps, double TickMs, double DrawSubmitMs, double BareDrawSubmitMs, int EngineDrawCalls,
     double EngineBytesPerFrame, double FrameBytesPerFrame);

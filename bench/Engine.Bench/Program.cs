@@ -20,6 +20,6 @@ Console.WriteLine($"sprites: {SpriteField.Count}, frames per run: {frames}, runs
 Console.WriteLine($"engine update+draw: {engine,8:F0} frames/s  (runs: {Fps(r.EngineFps)})");
 Console.WriteLine($"bare SpriteBatch:   {bare,8:F0} frames/s  (runs: {Fps(r.BareFps)})");
 Console.WriteLine($"engine / bare:      {engine / bare,8:F2}  (target >= 0.90)");
-Console.WriteLine($"engine CPU per frame: tick {r.TickMs:F2} ms, scene draw submit {r.DrawSubmitMs:F2} ms; bare SpriteBatch submit {r.BareDrawSubmitMs:F2} ms");
+Console.WriteLine($"engine CPU per frame: tick {r.TickMs:F2} ms, scene draw submit {r.DrawSubmitMs:F2} ms; bare SpriteBatch submit {r.BareDrawSubmitMs:F2} ms; {r.EngineDrawCalls} draw call(s)");
 Console.WriteLine($"engine bytes allocated per steady frame (tick + scene draw): {r.EngineBytesPerFrame:F1}  (target 0)");
 Console.WriteLine($"whole frame incl. MonoGame's game loop and present:        {r.FrameBytesPerFrame:F1}");

@@ -16,7 +16,7 @@ internal sealed class FileLog : IDisposable
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            AppPaths.EnsureDirectory(folder);
             Path = System.IO.Path.Combine(folder, "tarn.log");
             if (File.Exists(Path)) File.Move(Path, Path + ".1", overwrite: true);
             _file = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };

@@ -19,8 +19,6 @@ internal sealed class GpuTextureCache : IDisposable
         _device = device;
     }
 
-    public int UploadCount { get; private set; }
-
     public Texture2D Get(Texture texture, bool grey)
     {
         if (texture.HostHandle is not Entry entry || entry.Owner != this)
@@ -60,7 +58,6 @@ internal sealed class GpuTextureCache : IDisposable
             _scratch[i + 3] = (byte)a;
         }
         target.SetData(_scratch, 0, pixels.Length);
-        UploadCount++;
     }
 
     public void Dispose()

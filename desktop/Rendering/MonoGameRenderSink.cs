@@ -59,7 +59,7 @@ internal sealed class MonoGameRenderSink : IRenderSink, IDisposable
             if (grey) color = GreyOf(color);
             v[n] = new VertexPositionColorTexture(
                 new XnaVector3(src.Position.X, h - src.Position.Y, 0),
-                TextDrawer.Premultiply(color),
+                XnaColors.Premultiplied(color),
                 new XnaVector2(src.UV.X, src.UV.Y));
         }
         for (var n = 0; n < indices.Length; n++) i[n] = (short)(baseVertex + indices[n]);

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using Engine;
 using FontStashSharp;
-using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Tarn.Desktop.Rendering;
@@ -38,7 +37,7 @@ internal sealed class TextDrawer
             VerticalAlignment.Middle => 0.5f,
             _ => 1f,
         };
-        var color = Premultiply(run.Color);
+        var color = XnaColors.Premultiplied(run.Color);
         var screenToDevice = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 0, screenHeight, 0, 1);
         var localToDevice = run.Transform * screenToDevice;
         for (var i = 0; i < layout.Lines.Length; i++)
@@ -105,12 +104,6 @@ internal sealed class TextDrawer
             m.M42 = MathF.Round(m.M42);
         }
         return m;
-    }
-
-    internal static XnaColor Premultiply(Engine.Color c)
-    {
-        var a = Math.Clamp(c.A, 0f, 1f);
-        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
     private readonly record struct LayoutKey(string Text, FontAsset? Font, float Size, float Width);
