@@ -5,73 +5,93 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>
-/// Per component type, the fields a clone has to fix after a shallow copy: references to nodes or components
-/// (remapped into the copy), lists and arrays of them (copied, then remapped) and delegates (cleared: the
-/// source's listeners do not listen to the copy). Built once per type, by reflection over the class chain.
+/// Per type, the reference-typed fields a clone has to fix after a shallow copy. Values are then copied the way
+/// a template's data is meant: references to nodes and components of the source subtree are remapped into the
+/// copy (others are kept), lists, arrays and dictionaries are copied, nested data objects of classes marked [Serializable]
+/// are copied field by field, delegates are cleared (the source's listeners do not listen to the copy), and
+/// everything else (assets, strings, runtime services) is shared. Built once per type, by reflection.
 /// </summary>
 internal sealed class CloneFieldPlan
 {
     private static readonly ConcurrentDictionary<Type, CloneFieldPlan> Plans = new();
+    private static readonly MethodInfo MemberwiseCloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    private readonly FieldInfo[] _references;
-    private readonly FieldInfo[] _lists;
-    private readonly FieldInfo[] _arrays;
-    private readonly FieldInfo[] _delegates;
+    private readonly FieldInfo[] _fields;
 
     private CloneFieldPlan(Type type)
     {
-        var references = new List<FieldInfo>();
-        var lists = new List<FieldInfo>();
-        var arrays = new List<FieldInfo>();
-        var delegates = new List<FieldInfo>();
+        var fields = new List<FieldInfo>();
         for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                var ft = f.FieldType;
-                if (typeof(Delegate).IsAssignableFrom(ft)) delegates.Add(f);
-                else if (MayHoldSceneObject(ft)) references.Add(f);
-                else if (ft.IsArray && ft.GetArrayRank() == 1 && MayHoldSceneObject(ft.GetElementType()!)) arrays.Add(f);
-                else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>) && MayHoldSceneObject(ft.GetGenericArguments()[0])) lists.Add(f);
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) fields.Add(f);
             }
         }
-        _references = references.ToArray();
-        _lists = lists.ToArray();
-        _arrays = arrays.ToArray();
-        _delegates = delegates.ToArray();
+        _fields = fields.ToArray();
     }
 
     public static CloneFieldPlan For(Type type) => Plans.GetOrAdd(type, static t => new CloneFieldPlan(t));
 
-    /// <summary>Whether a value of this static type can be a node or a component at run time.</summary>
-    private static bool MayHoldSceneObject(Type t) =>
-        t == typeof(Node) || t == typeof(object) || t.IsInterface || typeof(Component).IsAssignableFrom(t);
-
-    /// <summary>Rewrites the copy's fields so references into the source subtree point into the copy.</summary>
-    public void Remap(Component copy, IReadOnlyDictionary<object, object> map)
+    /// <summary>Rewrites the copy's fields; <paramref name="map"/> holds source-to-copy pairs and grows with copied data.</summary>
+    public void Remap(object copy, Dictionary<object, object> map)
     {
-        foreach (var f in _delegates) f.SetValue(copy, null);
-        foreach (var f in _references)
-        {
-            var value = f.GetValue(copy);
-            if (value != null && map.TryGetValue(value, out var mapped)) f.SetValue(copy, mapped);
-        }
-        foreach (var f in _lists)
-        {
-            if (f.GetValue(copy) is not IList source) continue;
-            var list = (IList)Activator.CreateInstance(f.FieldType, source.Count)!;
-            foreach (var item in source) list.Add(MapItem(item, map));
-            f.SetValue(copy, list);
-        }
-        foreach (var f in _arrays)
-        {
-            if (f.GetValue(copy) is not Array source) continue;
-            var array = (Array)source.Clone();
-            for (var i = 0; i < array.Length; i++) array.SetValue(MapItem(array.GetValue(i), map), i);
-            f.SetValue(copy, array);
-        }
+        foreach (var f in _fields) f.SetValue(copy, CopyValue(f.GetValue(copy), map));
     }
 
-    private static object? MapItem(object? item, IReadOnlyDictionary<object, object> map) =>
-        item != null && map.TryGetValue(item, out var mapped) ? mapped : item;
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case Delegate:
+                return null;
+        }
+        if (map.TryGetValue(value, out var mapped)) return mapped;
+        if (value is Node or Component) return value;
+
+        var type = value.GetType();
+        if (value is Array array && type.GetArrayRank() == 1)
+        {
+            var copy = (Array)array.Clone();
+            map[value] = copy;
+            if (!type.GetElementType()!.IsValueType)
+            {
+                for (var i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(copy.GetValue(i), map), i);
+            }
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var source = (IList)value;
+            var list = (IList)Activator.CreateInstance(type, source.Count)!;
+            map[value] = list;
+            foreach (var item in source) list.Add(CopyValue(item, map));
+            return list;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var source = (IDictionary)value;
+            var dictionary = (IDictionary)Activator.CreateInstance(type)!;
+            map[value] = dictionary;
+            foreach (DictionaryEntry entry in source) dictionary[entry.Key] = CopyValue(entry.Value, map);
+            return dictionary;
+        }
+        if (IsTemplateData(type))
+        {
+            var copy = MemberwiseCloneMethod.Invoke(value, null)!;
+            map[value] = copy;
+            For(type).Remap(copy, map);
+            return copy;
+        }
+        return value;
+    }
+
+    /// <summary>Nested data of a component: the game's own classes marked [Serializable] (not framework types).</summary>
+    private static bool IsTemplateData(Type type) =>
+        type.IsClass
+        && type.IsDefined(typeof(SerializableAttribute), inherit: false)
+        && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
 }

@@ -7,8 +7,9 @@ public sealed partial class Node
     /// <summary>
     /// Instantiates this node as a template: a deep copy of the subtree (names, active flags, layers, rect
     /// transforms, components) placed under <paramref name="parent"/>, or as a root of the active scene when null.
-    /// Components are shallow copies whose references to nodes and components of the source subtree (fields,
-    /// lists, arrays) are remapped to the copies; other references are shared, delegates are cleared.
+    /// Components are copied with their data: references to nodes and components of the source subtree are
+    /// remapped to the copies, lists, arrays, dictionaries and [Serializable] data objects are copied, other
+    /// references (assets, services) are shared and delegates are cleared.
     /// Hooks run only once the copy is attached (Awake when it first becomes active); a root canvas of the copy
     /// claims the screen rectangle itself when it is enabled.
     /// With <paramref name="worldPositionStays"/> the copy takes the source's world placement; otherwise it

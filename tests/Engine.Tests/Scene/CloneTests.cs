@@ -7,6 +7,13 @@ public class CloneTests
 {
     private sealed class SharedAsset;
 
+    [Serializable]
+    private sealed class DayCell
+    {
+        public Node? Mark;
+        public int Day;
+    }
+
     private interface IPart;
 
     private class Health : Component, IPart
@@ -24,6 +31,8 @@ public class CloneTests
         public IPart? Part;
         public List<Node> Points = new();
         public List<string> Tags = new();
+        public List<DayCell> Days = new();
+        public Dictionary<string, int> Counts = new();
         public event Action? Hit;
         private Health? _health;
         private readonly Component?[] _slots = new Component?[2];
@@ -65,6 +74,8 @@ public class CloneTests
         boss.Part = health;
         boss.Points.AddRange(new[] { a, b, outside });
         boss.Tags.Add("t");
+        boss.Days.Add(new DayCell { Mark = crown, Day = 1 });
+        boss.Counts["hits"] = 1;
         boss.HealthRef = health;
         boss.Slots[0] = health;
         boss.Slots[1] = boss;
@@ -95,7 +106,13 @@ public class CloneTests
         Assert.NotSame(source.Slots, boss.Slots);
         Assert.Same(outside, boss.Outside);
         Assert.Same(asset, boss.Asset);
-        Assert.Same(source.Tags, boss.Tags);
+        Assert.NotSame(source.Tags, boss.Tags);
+        Assert.Equal(source.Tags, boss.Tags);
+        Assert.NotSame(source.Counts, boss.Counts);
+        var day = Assert.Single(boss.Days);
+        Assert.NotSame(source.Days[0], day);
+        Assert.Same(copy.Find("body/crown"), day.Mark);
+        Assert.Equal(1, day.Day);
         Assert.False(boss.HasHitListeners);
         Assert.True(source.HasHitListeners);
         Assert.Same(template.Find("body"), source.Body);
