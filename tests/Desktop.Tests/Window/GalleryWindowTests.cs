@@ -19,9 +19,9 @@ public sealed class GalleryWindowTests : IDisposable
     public void Gallery_answers_real_mouse_clicks_and_drags()
     {
         using var x = XServer.Acquire(out var unavailable);
-        Skip.If(x == null, unavailable);
+        Require(x != null, unavailable!);
         var xdotoolPath = Tools.Find("xdotool");
-        Skip.If(xdotoolPath == null, "xdotool is not installed (run ./test as root to install it, or apt-get install xdotool)");
+        Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
         var xdotool = new XDoTool(xdotoolPath, x.Display);
         var statePath = Path.Combine(_dir, "state.json");
         var shotPath = Path.Combine(_dir, "final.png");
@@ -70,6 +70,17 @@ public sealed class GalleryWindowTests : IDisposable
         Assert.True(IsOrange(shot.At(insideBox)), $"dragged box not drawn at {insideBox}: {shot.At(insideBox)}");
         var whereItWas = before.Rect(DragBox).Min + new Vector2(12, before.Rect(DragBox).Size.Y / 2);
         Assert.False(IsOrange(shot.At(whereItWas)), $"box still drawn at its old place {whereItWas}");
+    }
+
+    /// <summary>
+    /// A missing tool skips the test for an ordinary user, who may not install packages; as root (CI) ./test
+    /// installs the tools first, so a missing one there is a failure rather than a silent skip.
+    /// </summary>
+    private static void Require([System.Diagnostics.CodeAnalysis.DoesNotReturnIf(false)] bool available, string reason)
+    {
+        if (available) return;
+        if (Environment.IsPrivilegedProcess) Assert.Fail(reason);
+        throw new SkipException(reason);
     }
 
     private static bool IsOrange((byte R, byte G, byte B) c) => c.R > 220 && c.G is > 110 and < 170 && c.B < 70;

@@ -27,7 +27,7 @@ internal sealed class XServer : IDisposable
         var xvfb = Tools.Find("Xvfb");
         if (xvfb == null)
         {
-            unavailable = "DISPLAY is not set and Xvfb is not installed (run ./test as root to install it, or apt-get install xvfb)";
+            unavailable = "DISPLAY is not set and Xvfb is not installed (./test installs it when run as root, or apt-get install xvfb)";
             return null;
         }
         for (var number = 90 + Environment.ProcessId % 50; number < 250; number++)
