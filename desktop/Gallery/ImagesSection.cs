@@ -2,7 +2,7 @@ using Engine;
 
 namespace Tarn.Desktop.Gallery;
 
-/// <summary>Images: simple, 9-sliced, filled horizontally and radially, and drawn with the grey material.</summary>
+/// <summary>Images: simple, 9-sliced, filled horizontally and radially (fills sweeping), and drawn with the grey material.</summary>
 internal static class ImagesSection
 {
     public static void Build(GalleryBuilder g, Node body)
@@ -23,6 +23,7 @@ internal static class ImagesSection
         horizontal.Type = ImageType.Filled;
         horizontal.FillMethod = FillMethod.Horizontal;
         horizontal.FillAmount = 0.65f;
+        Refill(horizontal, 0.1f, 1f, 2.2f);
         GalleryBuilder.Caption(body, "水平填充", x, 112, cell);
         x += cell;
 
@@ -31,6 +32,7 @@ internal static class ImagesSection
         radial.FillMethod = FillMethod.Radial360;
         radial.FillOrigin = 2;
         radial.FillAmount = 0.7f;
+        Refill(radial, 0.05f, 1f, 3f);
         GalleryBuilder.Caption(body, "径向填充", x, 112, cell);
         x += cell;
 
@@ -38,4 +40,8 @@ internal static class ImagesSection
         grey.Material = Material.Grey;
         GalleryBuilder.Caption(body, "灰色材质", x, 112, cell);
     }
+
+    /// <summary>Sweeps the fill to <paramref name="to"/>, then back to <paramref name="back"/>, forever.</summary>
+    private static void Refill(Image image, float back, float to, float seconds) =>
+        image.TweenFill(to, seconds).SetEase(Ease.InOutCubic).OnComplete(() => Refill(image, to, back, seconds));
 }
