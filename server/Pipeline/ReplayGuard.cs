@@ -13,33 +13,44 @@ internal sealed class ReplayGuard(int capacity)
 {
     private readonly ConcurrentDictionary<UInt128, long> _seen = new();
     private long _nextSweep;
+    private int _count;
 
     public enum Verdict { Accepted, Replayed, Full }
-
-    public int Count => _seen.Count;
 
     /// <summary>Records <paramref name="parameters"/> until <paramref name="expiresAt"/> (Unix seconds).</summary>
     public Verdict TryAccept(string parameters, long expiresAt, long now)
     {
-        if (now >= Interlocked.Read(ref _nextSweep) || _seen.Count >= capacity)
+        // The dictionary's own Count takes every lock, so the guard keeps its own count.
+        if (now >= Interlocked.Read(ref _nextSweep) || Volatile.Read(ref _count) >= capacity)
         {
             Sweep(now);
         }
-        if (_seen.Count >= capacity)
+        if (Volatile.Read(ref _count) >= capacity)
         {
             return Verdict.Full;
         }
-        return _seen.TryAdd(Key(parameters), expiresAt) ? Verdict.Accepted : Verdict.Replayed;
+        if (!_seen.TryAdd(Key(parameters), expiresAt))
+        {
+            return Verdict.Replayed;
+        }
+        Interlocked.Increment(ref _count);
+        return Verdict.Accepted;
     }
 
+    /// <summary>Drops stale entries every ten seconds, or every second while the record is full.</summary>
     private void Sweep(long now)
     {
-        Interlocked.Exchange(ref _nextSweep, now + 10);
+        long due = Interlocked.Read(ref _nextSweep);
+        bool full = Volatile.Read(ref _count) >= capacity;
+        if (now < due - (full ? 9 : 0) || Interlocked.CompareExchange(ref _nextSweep, now + 10, due) != due)
+        {
+            return;
+        }
         foreach (var entry in _seen)
         {
-            if (entry.Value < now)
+            if (entry.Value < now && _seen.TryRemove(entry.Key, out _))
             {
-                _seen.TryRemove(entry.Key, out _);
+                Interlocked.Decrement(ref _count);
             }
         }
     }

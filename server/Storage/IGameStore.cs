@@ -1,7 +1,7 @@
 namespace Tarn.GameServer.Storage;
 
 /// <summary>
-/// The server's state. Every change of an account runs in one transaction that commits all of it or none of it,
+/// The server's state. Every change of an account is atomic: it commits all of it or none of it,
 /// and changes of one store are serialised, so a state change never races another.
 /// </summary>
 public interface IGameStore : IDisposable

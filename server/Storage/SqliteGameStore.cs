@@ -1,20 +1,31 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
 namespace Tarn.GameServer.Storage;
 
 /// <summary>
-/// SQLite store in WAL mode. One writer connection, guarded by a semaphore, carries every change in its own
-/// transaction; reads use pooled connections beside it.
+/// SQLite store in WAL mode. Every change goes through the single <see cref="SqliteWriter"/>, atomic on its own and
+/// acknowledged only once committed; reads use pooled connections beside it and see committed data only. The ledger is
+/// append-only and has no index by account: an index of random account ids made every commit several times dearer.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
     private const int SchemaVersion = 1;
-    private static readonly JsonSerializerOptions StateJson = new();
+    private const int MaxCachedTokens = 100_000;
 
     private readonly string _connectionString;
-    private readonly SqliteConnection _writer;
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly SqliteConnection _connection;
+    private readonly SqliteWriter _writer;
+    private readonly Timer _checkpoints;
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
+    private int _checkpointing;
+
+    // Token hash → account, filled from committed reads. A login bumps the generation before and after its commit,
+    // so a read that raced the login cannot put the replaced token back.
+    private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
+    private int _cachedTokens;
+    private long _tokenGeneration;
 
     public SqliteGameStore(string databasePath, string synchronous = "NORMAL")
     {
@@ -22,102 +33,103 @@ public sealed class SqliteGameStore : IGameStore
         {
             throw new ArgumentException("synchronous must be NORMAL or FULL", nameof(synchronous));
         }
-        var folder = Path.GetDirectoryName(Path.GetFullPath(databasePath));
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
+        CreateFolder(databasePath);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
         }.ToString();
-        _writer = new SqliteConnection(_connectionString);
-        _writer.Open();
-        Execute(_writer, "PRAGMA journal_mode=WAL;");
-        Execute(_writer, $"PRAGMA synchronous={synchronous};");
-        Execute(_writer, "PRAGMA foreign_keys=ON;");
+        _connection = new SqliteConnection(_connectionString);
+        _connection.Open();
+        Execute(_connection, "PRAGMA journal_mode=WAL;");
+        Execute(_connection, $"PRAGMA synchronous={synchronous};");
+        Execute(_connection, "PRAGMA foreign_keys=ON;");
+        Execute(_connection, "PRAGMA wal_autocheckpoint=0;");
         CreateSchema();
+        _writer = new SqliteWriter(_connection);
+        _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointInterval, CheckpointInterval);
     }
 
     public async Task<LoginOutcome> LoginAsync(string deviceHash, string tokenHash, Func<long, AccountState> create, CancellationToken cancel)
     {
-        await _writeGate.WaitAsync(cancel).ConfigureAwait(false);
-        try
+        string? replaced = null;
+        var outcome = await _writer.RunAsync(session =>
         {
-            using var transaction = _writer.BeginTransaction();
-            long id;
-            AccountState state;
-            using (var find = Command(transaction, "SELECT id, state FROM accounts WHERE device_hash = $d;", ("$d", deviceHash)))
-            using (var reader = find.ExecuteReader())
+            long id = 0;
+            AccountState? state = null;
+            using (var found = session.Reader("SELECT id, state, token_hash FROM accounts WHERE device_hash = $1;", deviceHash))
             {
-                if (reader.Read())
+                if (found.Read())
                 {
-                    id = reader.GetInt64(0);
-                    state = Deserialize(reader.GetString(1));
-                }
-                else
-                {
-                    id = 0;
-                    state = null!;
+                    id = found.GetInt64(0);
+                    state = Deserialize(found.GetString(1));
+                    replaced = found.IsDBNull(2) ? null : found.GetString(2);
                 }
             }
-            if (id == 0)
+            if (state is null)
             {
-                using var insert = Command(transaction,
-                    "INSERT INTO accounts (device_hash, created_at, state) VALUES ($d, unixepoch(), '{}') RETURNING id;", ("$d", deviceHash));
-                id = (long)insert.ExecuteScalar()!;
+                id = (long)session.Scalar("INSERT INTO accounts (device_hash, created_at, state) VALUES ($1, unixepoch(), '{}') RETURNING id;", deviceHash)!;
                 state = create(id);
-                WriteState(transaction, id, state);
+                WriteState(session, id, state);
             }
             if (!state.Refused)
             {
-                using var token = Command(transaction, "UPDATE accounts SET token_hash = $t WHERE id = $id;", ("$t", tokenHash), ("$id", id));
-                token.ExecuteNonQuery();
+                Interlocked.Increment(ref _tokenGeneration);
+                ForgetToken(replaced);
+                session.Execute("UPDATE accounts SET token_hash = $1 WHERE id = $2;", tokenHash, id);
             }
-            transaction.Commit();
-            return new LoginOutcome(id, state.Refused);
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
+            return (new LoginOutcome(id, state.Refused), true);
+        }, cancel).ConfigureAwait(false);
+        Interlocked.Increment(ref _tokenGeneration);
+        ForgetToken(replaced);
+        return outcome;
     }
 
     public Task<long?> FindAccountByTokenAsync(string tokenHash, CancellationToken cancel)
     {
+        if (_tokens.TryGetValue(tokenHash, out var cached))
+        {
+            return Task.FromResult<long?>(cached);
+        }
+        long generation = Interlocked.Read(ref _tokenGeneration);
         using var connection = OpenReader();
         using var find = Command(connection, "SELECT id FROM accounts WHERE token_hash = $t;", ("$t", tokenHash));
-        return Task.FromResult(find.ExecuteScalar() is long id ? id : (long?)null);
+        if (find.ExecuteScalar() is not long id)
+        {
+            return Task.FromResult<long?>(null);
+        }
+        if (Volatile.Read(ref _cachedTokens) < MaxCachedTokens && Interlocked.Read(ref _tokenGeneration) == generation
+            && _tokens.TryAdd(tokenHash, id))
+        {
+            Interlocked.Increment(ref _cachedTokens);
+        }
+        return Task.FromResult<long?>(id);
     }
 
-    public async Task<T> ChangeAccountAsync<T>(long accountId, Func<AccountState, IAccountTransaction, AccountChange<T>> change, CancellationToken cancel)
+    private void ForgetToken(string? tokenHash)
     {
-        await _writeGate.WaitAsync(cancel).ConfigureAwait(false);
-        try
+        if (tokenHash is not null && _tokens.TryRemove(tokenHash, out _))
         {
-            using var transaction = _writer.BeginTransaction();
-            using var load = Command(transaction, "SELECT state FROM accounts WHERE id = $id;", ("$id", accountId));
-            var text = load.ExecuteScalar() as string ?? throw new InvalidOperationException("no such account");
-            var state = Deserialize(text);
-            var outcome = change(state, new Transaction(transaction, accountId));
-            if (outcome.Commit)
-            {
-                WriteState(transaction, accountId, state);
-                transaction.Commit();
-            }
-            else
-            {
-                transaction.Rollback();
-            }
-            return outcome.Result;
-        }
-        finally
-        {
-            _writeGate.Release();
+            Interlocked.Decrement(ref _cachedTokens);
         }
     }
+
+    public Task<T> ChangeAccountAsync<T>(long accountId, Func<AccountState, IAccountTransaction, AccountChange<T>> change, CancellationToken cancel) =>
+        _writer.RunAsync(session =>
+        {
+            var text = session.Scalar("SELECT state FROM accounts WHERE id = $1;", accountId) as string
+                ?? throw new InvalidOperationException("no such account");
+            var state = Deserialize(text);
+            var transaction = new Transaction(session, accountId);
+            var outcome = change(state, transaction);
+            if (outcome.Commit)
+            {
+                WriteState(session, accountId, state);
+                transaction.WritePending();
+            }
+            return (outcome.Result, outcome.Commit);
+        }, cancel);
 
     public Task<AccountState?> ReadAccountAsync(long accountId, CancellationToken cancel)
     {
@@ -163,23 +175,68 @@ public sealed class SqliteGameStore : IGameStore
 
     public void Dispose()
     {
+        _checkpoints.Dispose();
         _writer.Dispose();
-        _writeGate.Dispose();
+        Checkpoint("TRUNCATE");
+        _connection.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+    }
+
+    /// <summary>
+    /// Copies committed pages from the WAL into the database beside the writer, so commits never wait for it.
+    /// A passive checkpoint takes no lock that the writer or the readers need.
+    /// </summary>
+    private void Checkpoint(string mode)
+    {
+        if (Interlocked.Exchange(ref _checkpointing, 1) != 0)
+        {
+            return;
+        }
+        try
+        {
+            using var connection = OpenReader();
+            Execute(connection, $"PRAGMA wal_checkpoint({mode});");
+        }
+        catch (SqliteException)
+        {
+            // A busy checkpoint is simply tried again at the next tick.
+        }
+        finally
+        {
+            Volatile.Write(ref _checkpointing, 0);
+        }
+    }
+
+    private static void CreateFolder(string databasePath)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(databasePath));
+        if (string.IsNullOrEmpty(folder) || Directory.Exists(folder))
+        {
+            return;
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+        }
+        else
+        {
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     private void CreateSchema()
     {
-        using var transaction = _writer.BeginTransaction();
-        using (var version = Command(transaction, "PRAGMA user_version;"))
+        using var transaction = _connection.BeginTransaction();
+        using (var version = Command(_connection, "PRAGMA user_version;"))
         {
+            version.Transaction = transaction;
             var current = (long)version.ExecuteScalar()!;
             if (current > SchemaVersion)
             {
                 throw new InvalidOperationException($"the database was written by a newer server (schema {current})");
             }
         }
-        Execute(transaction, """
+        using (var schema = Command(_connection, $"""
             CREATE TABLE IF NOT EXISTS accounts (
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
                 device_hash TEXT NOT NULL UNIQUE,
@@ -198,7 +255,6 @@ public sealed class SqliteGameStore : IGameStore
                 tickets INTEGER NOT NULL,
                 progress REAL NOT NULL,
                 sku_id INTEGER NOT NULL);
-            CREATE INDEX IF NOT EXISTS ledger_account ON ledger(account_id);
             CREATE TABLE IF NOT EXISTS reward_records (
                 id INTEGER PRIMARY KEY,
                 day INTEGER NOT NULL,
@@ -206,33 +262,27 @@ public sealed class SqliteGameStore : IGameStore
                 nick_name TEXT NOT NULL,
                 avatar TEXT NOT NULL);
             CREATE INDEX IF NOT EXISTS reward_records_day ON reward_records(day, id);
-            """);
-        Execute(transaction, $"PRAGMA user_version = {SchemaVersion};");
+            PRAGMA user_version = {SchemaVersion};
+            """))
+        {
+            schema.Transaction = transaction;
+            schema.ExecuteNonQuery();
+        }
         transaction.Commit();
     }
 
-    private void WriteState(SqliteTransaction transaction, long id, AccountState state)
-    {
-        using var update = Command(transaction, "UPDATE accounts SET state = $s, tickets = $tk WHERE id = $id;",
-            ("$s", JsonSerializer.Serialize(state, StateJson)), ("$tk", state.Tickets), ("$id", id));
-        update.ExecuteNonQuery();
-    }
+    private static void WriteState(SqliteWriter.WriterSession session, long id, AccountState state) =>
+        session.Execute("UPDATE accounts SET state = $1, tickets = $2 WHERE id = $3;",
+            JsonSerializer.Serialize(state, AccountStateJson.Default.AccountState), state.Tickets, id);
 
     private static AccountState Deserialize(string text) =>
-        JsonSerializer.Deserialize<AccountState>(text, StateJson) ?? throw new InvalidDataException("empty account state");
+        JsonSerializer.Deserialize(text, AccountStateJson.Default.AccountState) ?? throw new InvalidDataException("empty account state");
 
     private SqliteConnection OpenReader()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         return connection;
-    }
-
-    private static SqliteCommand Command(SqliteTransaction transaction, string sql, params (string Name, object Value)[] parameters)
-    {
-        var command = Command(transaction.Connection!, sql, parameters);
-        command.Transaction = transaction;
-        return command;
     }
 
     private static SqliteCommand Command(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
@@ -252,40 +302,35 @@ public sealed class SqliteGameStore : IGameStore
         command.ExecuteNonQuery();
     }
 
-    private static void Execute(SqliteTransaction transaction, string sql)
+    /// <summary>Ledger and record rows wait until the change commits; a WeChat claim writes at once, behind a savepoint.</summary>
+    private sealed class Transaction(SqliteWriter.WriterSession session, long accountId) : IAccountTransaction
     {
-        using var command = Command(transaction, sql);
-        command.ExecuteNonQuery();
-    }
+        private readonly List<(string Sql, object?[] Values)> _pending = [];
 
-    private sealed class Transaction(SqliteTransaction transaction, long accountId) : IAccountTransaction
-    {
-        public void AddLedger(LedgerKind kind, long at, int tickets, double progress, int skuId)
-        {
-            using var insert = Command(transaction,
-                "INSERT INTO ledger (account_id, at, kind, tickets, progress, sku_id) VALUES ($a, $at, $k, $t, $p, $s);",
-                ("$a", accountId), ("$at", at), ("$k", (int)kind), ("$t", tickets), ("$p", progress), ("$s", skuId));
-            insert.ExecuteNonQuery();
-        }
+        public void AddLedger(LedgerKind kind, long at, int tickets, double progress, int skuId) =>
+            _pending.Add(("INSERT INTO ledger (account_id, at, kind, tickets, progress, sku_id) VALUES ($1, $2, $3, $4, $5, $6);",
+                [accountId, at, (int)kind, tickets, progress, skuId]));
 
         public bool ClaimOpenId(string openIdHash)
         {
-            using var find = Command(transaction, "SELECT account_id FROM wechat_bindings WHERE openid_hash = $o;", ("$o", openIdHash));
-            if (find.ExecuteScalar() is long owner)
+            if (session.Scalar("SELECT account_id FROM wechat_bindings WHERE openid_hash = $1;", openIdHash) is long owner)
             {
                 return owner == accountId;
             }
-            using var insert = Command(transaction, "INSERT INTO wechat_bindings (openid_hash, account_id) VALUES ($o, $a);",
-                ("$o", openIdHash), ("$a", accountId));
-            insert.ExecuteNonQuery();
+            session.Savepoint();
+            session.Execute("INSERT INTO wechat_bindings (openid_hash, account_id) VALUES ($1, $2);", openIdHash, accountId);
             return true;
         }
 
-        public void AddRewardRecord(int day, long at, string nickName, string avatar)
+        public void AddRewardRecord(int day, long at, string nickName, string avatar) =>
+            _pending.Add(("INSERT INTO reward_records (day, at, nick_name, avatar) VALUES ($1, $2, $3, $4);", [day, at, nickName, avatar]));
+
+        public void WritePending()
         {
-            using var insert = Command(transaction, "INSERT INTO reward_records (day, at, nick_name, avatar) VALUES ($d, $at, $n, $v);",
-                ("$d", day), ("$at", at), ("$n", nickName), ("$v", avatar));
-            insert.ExecuteNonQuery();
+            foreach (var (sql, values) in _pending)
+            {
+                session.Execute(sql, values);
+            }
         }
     }
 }

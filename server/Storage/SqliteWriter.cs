@@ -1,0 +1,210 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+
+namespace Tarn.GameServer.Storage;
+
+/// <summary>
+/// The one writer of a SQLite file, on its own thread. Changes queue up and run one after another; those waiting at
+/// the same moment share a commit (group commit). A change that may need undoing opens a savepoint before writing, so a
+/// failing or refused change undoes only itself; a change that wrote without one and then fails ends the whole batch.
+/// A change is reported done only after the commit that holds it.
+/// </summary>
+internal sealed class SqliteWriter : IDisposable
+{
+    private const int MaxBatch = 256;
+
+    private readonly SqliteConnection _connection;
+    private readonly BlockingCollection<WorkItem> _queue = new();
+    private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+    private readonly Thread _thread;
+
+    public SqliteWriter(SqliteConnection connection)
+    {
+        _connection = connection;
+        _thread = new Thread(Run) { IsBackground = true, Name = "sqlite-writer" };
+        _thread.Start();
+    }
+
+    /// <summary>Runs <paramref name="work"/> on the writer; its changes are kept when it returns Keep, undone otherwise.</summary>
+    public Task<T> RunAsync<T>(Func<WriterSession, (T Result, bool Keep)> work, CancellationToken cancel)
+    {
+        cancel.ThrowIfCancellationRequested();
+        var item = new WorkItem<T>(work);
+        _queue.Add(item, cancel);
+        return item.Task;
+    }
+
+    public void Dispose()
+    {
+        _queue.CompleteAdding();
+        _thread.Join();
+        foreach (var command in _prepared.Values)
+        {
+            command.Dispose();
+        }
+        _queue.Dispose();
+    }
+
+    private void Run()
+    {
+        var session = new WriterSession(this);
+        var batch = new List<WorkItem>(MaxBatch);
+        while (_queue.TryTake(out var first, Timeout.Infinite))
+        {
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _queue.TryTake(out var more))
+            {
+                batch.Add(more);
+            }
+            RunBatch(batch, session);
+            batch.Clear();
+        }
+    }
+
+    private void RunBatch(List<WorkItem> batch, WriterSession session)
+    {
+        try
+        {
+            Prepared("BEGIN IMMEDIATE;", []).ExecuteNonQuery();
+            foreach (var item in batch)
+            {
+                session.StartChange();
+                bool keep;
+                try
+                {
+                    keep = item.Run(session);
+                }
+                catch (Exception e)
+                {
+                    item.Error = e;
+                    keep = false;
+                }
+                session.EndChange(keep);
+            }
+            Prepared("COMMIT;", []).ExecuteNonQuery();
+        }
+        catch (Exception e)
+        {
+            try
+            {
+                Prepared("ROLLBACK;", []).ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                // The failed commit has already ended the transaction.
+            }
+            foreach (var item in batch)
+            {
+                item.Error ??= e;
+            }
+        }
+        foreach (var item in batch)
+        {
+            item.Complete();
+        }
+    }
+
+    private SqliteCommand Prepared(string sql, object?[] values)
+    {
+        if (!_prepared.TryGetValue(sql, out var command))
+        {
+            command = _connection.CreateCommand();
+            command.CommandText = sql;
+            for (int i = 0; i < values.Length; i++)
+            {
+                command.Parameters.Add(new SqliteParameter("$" + (i + 1), null));
+            }
+            _prepared[sql] = command;
+        }
+        for (int i = 0; i < values.Length; i++)
+        {
+            command.Parameters[i].Value = values[i] ?? DBNull.Value;
+        }
+        return command;
+    }
+
+    /// <summary>Statements of one change; parameters are named $1, $2 … in the order of the values.</summary>
+    internal sealed class WriterSession(SqliteWriter writer)
+    {
+        private bool _savepoint;
+        private int _writes;
+
+        /// <summary>A statement that changes data.</summary>
+        public int Execute(string sql, params object?[] values)
+        {
+            _writes++;
+            return writer.Prepared(sql, values).ExecuteNonQuery();
+        }
+
+        public object? Scalar(string sql, params object?[] values) => writer.Prepared(sql, values).ExecuteScalar();
+
+        public SqliteDataReader Reader(string sql, params object?[] values) => writer.Prepared(sql, values).ExecuteReader();
+
+        /// <summary>Marks the point this change can be undone to; call it before a write that a refusal must take back.</summary>
+        public void Savepoint()
+        {
+            if (!_savepoint)
+            {
+                writer.Prepared("SAVEPOINT change;", []).ExecuteNonQuery();
+                _savepoint = true;
+            }
+        }
+
+        public void StartChange()
+        {
+            _savepoint = false;
+            _writes = 0;
+        }
+
+        public void EndChange(bool keep)
+        {
+            if (_savepoint)
+            {
+                if (!keep)
+                {
+                    writer.Prepared("ROLLBACK TO change;", []).ExecuteNonQuery();
+                }
+                writer.Prepared("RELEASE change;", []).ExecuteNonQuery();
+            }
+            else if (!keep && _writes > 0)
+            {
+                throw new InvalidOperationException("a change failed after writing without a savepoint");
+            }
+        }
+    }
+
+    private abstract class WorkItem
+    {
+        public Exception? Error { get; set; }
+
+        public abstract bool Run(WriterSession session);
+
+        public abstract void Complete();
+    }
+
+    private sealed class WorkItem<T>(Func<WriterSession, (T Result, bool Keep)> work) : WorkItem
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+
+        public Task<T> Task => _done.Task;
+
+        public override bool Run(WriterSession session)
+        {
+            (_result, bool keep) = work(session);
+            return keep;
+        }
+
+        public override void Complete()
+        {
+            if (Error is not null)
+            {
+                _done.SetException(Error);
+            }
+            else
+            {
+                _done.SetResult(_result);
+            }
+        }
+    }
+}
