@@ -51,19 +51,27 @@ internal sealed class MonoGameRenderSink : IRenderSink, IDisposable
         var gpu = texture == null ? null : _textures.Get(texture, grey);
         var baseVertex = _batch.Reserve(gpu, vertices.Length, indices.Length, out var v, out var i);
         var h = (float)_height;
+        // Meshes mostly share one colour across their vertices: convert each run of equal colours once.
+        var lastColor = vertices[0].Color;
+        var converted = Convert(lastColor, grey);
         for (var n = 0; n < vertices.Length; n++)
         {
             ref readonly var src = ref vertices[n];
-            var color = src.Color;
-            // The grey look is the luminance of texture times tint: both factors go grey.
-            if (grey) color = GreyOf(color);
-            v[n] = new VertexPositionColorTexture(
-                new XnaVector3(src.Position.X, h - src.Position.Y, 0),
-                XnaColors.Premultiplied(color),
-                new XnaVector2(src.UV.X, src.UV.Y));
+            if (src.Color != lastColor)
+            {
+                lastColor = src.Color;
+                converted = Convert(lastColor, grey);
+            }
+            ref var dst = ref v[n];
+            dst.Position = new XnaVector3(src.Position.X, h - src.Position.Y, 0);
+            dst.Color = converted;
+            dst.TextureCoordinate = new XnaVector2(src.UV.X, src.UV.Y);
         }
         for (var n = 0; n < indices.Length; n++) i[n] = (short)(baseVertex + indices[n]);
     }
+
+    /// <summary>The grey look is the luminance of texture times tint: both factors go grey.</summary>
+    private static Microsoft.Xna.Framework.Color Convert(Engine.Color c, bool grey) => XnaColors.Premultiplied(grey ? GreyOf(c) : c);
 
     private static Engine.Color GreyOf(Engine.Color c)
     {
