@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Engine;
+using MapleKit;
+using Tarn.Protocol;
+using Tarn.Server;
+
+namespace Tarn.Tests.Server;
+
+/// <summary>
+/// A headless game with pages (so toasts open) whose server client points at <paramref name="serverUrl"/> with
+/// <paramref name="keys"/>. Server calls run on the frame loop, which is stepped at the pace of real time so the
+/// client's clock stays with the server's.
+/// </summary>
+public sealed class ClientHost : IDisposable
+{
+    public ClientHost(string serverUrl, ServerKeys keys, string? dataDir = null, bool logPayloads = false)
+    {
+        Game = new GameHost(dataDir: dataDir);
+        ManagerRegistry.Create("MapleKit.PageManager")!.Initialize();
+        GameConsts.Configure(new ServerSettings(serverUrl, keys, logPayloads));
+    }
+
+    public GameHost Game { get; }
+
+    public Tarn.Data.PlayerData Player => Game.Access.PlayerData;
+
+    /// <summary>Starts <paramref name="start"/> on the frame loop and steps frames until it completes.</summary>
+    public T Run<T>(Func<Task<T>> start, double timeoutSeconds = 30)
+    {
+        var task = Start(start);
+        Pump(() => task.IsCompleted, timeoutSeconds);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Run(Func<Task> start, double timeoutSeconds = 30) => Run(async () =>
+    {
+        await start();
+        return true;
+    }, timeoutSeconds);
+
+    public Task<T> Start<T>(Func<Task<T>> start)
+    {
+        Task<T> task = null!;
+        Game.Host.Loop.RunOnLoop(() => task = start());
+        return task;
+    }
+
+    /// <summary>Steps frames, each as long as the real time since the last, until <paramref name="done"/> holds.</summary>
+    public void Pump(Func<bool> done, double timeoutSeconds = 30)
+    {
+        var watch = Stopwatch.StartNew();
+        var last = 0.0;
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds)
+            {
+                throw new TimeoutException($"not done within {timeoutSeconds} s");
+            }
+            Thread.Sleep(1);
+            var now = watch.Elapsed.TotalSeconds;
+            Game.Host.Step(1, Math.Max(now - last, 1e-4));
+            last = now;
+        }
+    }
+
+    /// <summary>Runs frames until the preference store has written its changes.</summary>
+    public void Flush() => Game.Host.Step(2);
+
+    public List<string> Logged(string fragment)
+    {
+        lock (Game.Lines) return Game.Lines.Where(l => l.Text.Contains(fragment, StringComparison.Ordinal)).Select(l => l.Text).ToList();
+    }
+
+    public List<string> Toasts()
+    {
+        lock (Game.Lines) return Game.Lines.Where(l => l.Text.StartsWith("Toast: ", StringComparison.Ordinal)).Select(l => l.Text[7..]).ToList();
+    }
+
+    public string AllLog()
+    {
+        lock (Game.Lines) return string.Join("\n", Game.Lines.Select(l => l.Text));
+    }
+
+    public void Dispose() => Game.Dispose();
+}
