@@ -25,6 +25,31 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "state", "tarn.log")), "no log file in the state folder");
     }
 
+    [Fact]
+    public void Screenshot_shows_tints_the_grey_material_and_mask_clipping()
+    {
+        var shot = Path.Combine(_dir, "g.png");
+        var statePath = Path.Combine(_dir, "s.json");
+        var (code, log) = DesktopApp.Run(_dir, NoDisplay, "--headless", "--screenshot", shot, "--frames", "20", "--dump-state", statePath);
+        Assert.True(code == 0, log);
+        var image = Screenshot.Read(shot);
+        var state = SceneState.Read(statePath);
+
+        var tinted = image.At(state.Center("Gallery/Images/Body/Simple"));
+        Assert.True(tinted.R > 220 && tinted.G > 180 && tinted.B < 120, $"tinted star is {tinted}");
+        var grey = image.At(state.Center("Gallery/Images/Body/Grey"));
+        Assert.True(grey.R > 150 && Math.Abs(grey.R - grey.G) < 6 && Math.Abs(grey.G - grey.B) < 6, $"grey star is {grey}");
+
+        // The star inside the mask is larger than the mask; nothing of it may show outside the mask's rectangle.
+        var (maskMin, maskSize) = state.Rect("Gallery/Effects/Body/Mask");
+        var (starMin, starSize) = state.Rect("Gallery/Effects/Body/Mask/Star");
+        Assert.True(starMin.Y < maskMin.Y && starMin.Y + starSize.Y > maskMin.Y + maskSize.Y, "the star should overflow the mask");
+        static bool IsStarBlue((byte R, byte G, byte B) c) => c.B > 200 && c.G > 150 && c.R < 150;
+        Assert.True(image.Count(maskMin, maskSize, IsStarBlue) > 100, "the star is not drawn inside the mask");
+        Assert.Equal(0, image.Count(new Vector2(maskMin.X, maskMin.Y + maskSize.Y + 1), new Vector2(maskSize.X, 18), IsStarBlue));
+        Assert.Equal(0, image.Count(new Vector2(maskMin.X, maskMin.Y - 19), new Vector2(maskSize.X, 18), IsStarBlue));
+    }
+
     [Theory]
     [InlineData(1, "Could not load the scene 'no-such-scene'", "--headless", "--scene", "no-such-scene", "--frames", "1")]
     [InlineData(2, "--frames needs a positive whole number", "--frames", "0")]
