@@ -37,6 +37,9 @@ internal sealed class GalleryBuilder
         var title = Text(root, "Title", "Tarn 引擎画廊 · Engine gallery", 20, 14, 680, 44, 30);
         title.Alignment = HorizontalAlignment.Center;
         title.Color = Accent;
+        var back = Text(root, "BackCount", "返回 0 次", 600, 14, 110, 44, 16);
+        back.Alignment = HorizontalAlignment.Right;
+        back.Node.AddComponent<BackCounter>();
 
         ImagesSection.Build(this, Section(root, "Images", "图片", 10, 66, 700, 190));
         ControlsSection.Build(this, Section(root, "Controls", "按钮 · 开关 · 滑动条", 10, 264, 700, 130));

@@ -47,8 +47,14 @@ public sealed class GalleryWindowTests : IDisposable
         var listCentre = before.Center(List);
         xdotool.Drag(window, OnScreen(listCentre - new Vector2(0, 120)), OnScreen(listCentre + new Vector2(0, 120)));
 
+        xdotool.Key(window, "Escape");
+        xdotool.Key(window, "F12");
+
         Assert.Equal(0, app.Stop());
         var after = SceneState.Read(statePath);
+        Assert.Equal("返回 1 次", after.Text("Gallery/BackCount"));
+        var f12Shot = Screenshot.Read(Assert.Single(Directory.GetFiles(Path.Combine(_dir, "state", "screenshots"), "*.png")));
+        Assert.Equal((720, 1280), (f12Shot.Width, f12Shot.Height));
         Assert.Equal("点击 1 次", after.Text(Body + "ClickCount"));
         Assert.False(after.Node(Body + "Toggle").GetProperty("isOn").GetBoolean());
         Assert.Equal("开关：关", after.Text(Body + "ToggleLabel"));

@@ -44,6 +44,10 @@ internal sealed class XDoTool
         Tools.Run(_tool, args, _environment);
     }
 
+    /// <summary>Gives the window the keyboard focus and presses a key (X key name, such as "Escape").</summary>
+    public void Key(string window, string key) =>
+        Tools.Run(_tool, ["windowfocus", "--sync", window, "keydown", key, "sleep", "0.15", "keyup", key, "sleep", "0.1"], _environment);
+
     private static string[] MoveTo(string window, Vector2 p) =>
         ["mousemove", "--window", window, Round(p.X), Round(p.Y), "sleep", "0.05"];
 
