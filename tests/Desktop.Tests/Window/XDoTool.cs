@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Desktop.Tests.Window;
 
-/// <summary>Real X input through xdotool: presses are held long enough for a frame-polled mouse to see them.</summary>
+/// <summary>Real X input through xdotool: presses are held a quarter second, so a frame-polled mouse sees them even on a loaded machine.</summary>
 internal sealed class XDoTool
 {
     private readonly string _tool;
@@ -33,20 +33,20 @@ internal sealed class XDoTool
     }
 
     public void Click(string window, Vector2 at) =>
-        Tools.Run(_tool, [.. MoveTo(window, at), "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.1"], _environment);
+        Tools.Run(_tool, [.. MoveTo(window, at), "mousedown", "1", "sleep", "0.25", "mouseup", "1", "sleep", "0.1"], _environment);
 
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in small steps, and releases there.</summary>
     public void Drag(string window, Vector2 from, Vector2 to, int steps = 12)
     {
-        var args = new List<string>(MoveTo(window, from)) { "mousedown", "1", "sleep", "0.15" };
+        var args = new List<string>(MoveTo(window, from)) { "mousedown", "1", "sleep", "0.25" };
         for (var i = 1; i <= steps; i++) args.AddRange([.. MoveTo(window, Vector2.Lerp(from, to, i / (float)steps)), "sleep", "0.03"]);
-        args.AddRange(["sleep", "0.15", "mouseup", "1", "sleep", "0.1"]);
+        args.AddRange(["sleep", "0.25", "mouseup", "1", "sleep", "0.1"]);
         Tools.Run(_tool, args, _environment);
     }
 
     /// <summary>Gives the window the keyboard focus and presses a key (X key name, such as "Escape").</summary>
     public void Key(string window, string key) =>
-        Tools.Run(_tool, ["windowfocus", "--sync", window, "keydown", key, "sleep", "0.15", "keyup", key, "sleep", "0.1"], _environment);
+        Tools.Run(_tool, ["windowfocus", "--sync", window, "keydown", key, "sleep", "0.25", "keyup", key, "sleep", "0.1"], _environment);
 
     private static string[] MoveTo(string window, Vector2 p) =>
         ["mousemove", "--window", window, Round(p.X), Round(p.Y), "sleep", "0.05"];
