@@ -1,0 +1,46 @@
+using Engine;
+using Engine.Testing;
+
+namespace Heron.Tests.Support;
+
+/// <summary>A test engine with an SDK object on the given publisher side, and log capture.</summary>
+public sealed class SdkHost : IDisposable
+{
+    public SdkHost(IHeronPlatformChannel channel)
+    {
+        Log = new LogCapture();
+        Host = new TestHost();
+        Host.Step();
+        Sdk = HeronSDK.Create(channel);
+    }
+
+    public LogCapture Log { get; }
+    public TestHost Host { get; }
+    public HeronSDK Sdk { get; }
+
+    /// <summary>Ticks frames (with real pauses, for work on other threads) until the condition holds; fails after 10 s.</summary>
+    public void PumpUntil(Func<bool> condition, Action? eachFrame = null)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not hold within 10 s.");
+            Thread.Sleep(1);
+            Host.Step();
+            eachFrame?.Invoke();
+        }
+    }
+
+    public T Await<T>(Task<T> task)
+    {
+        PumpUntil(() => task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        Sdk.Node.Destroy();
+        (Sdk.getAndroidChannel() as IDisposable)?.Dispose();
+        Log.Dispose();
+    }
+}
