@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Engine;
+using Heron;
 using MapleKit;
 
 namespace Tarn.Server;
@@ -13,13 +14,6 @@ public static partial class ServerManager
 {
     /// <summary>How long a binding waits for the SDK's authorisation result, in real seconds.</summary>
     public const double BindTimeoutSeconds = 120;
-
-    /// <summary>The SDK's WeChat authorisation for this game; inert until a platform binding is installed.</summary>
-    public static IWeChatAuthSdk AuthSdk
-    {
-        get => ServerSession.Current.AuthSdk;
-        set => ServerSession.Current.AuthSdk = value ?? throw new ArgumentNullException(nameof(value));
-    }
 
     public static bool m_BindFinish
     {
@@ -63,7 +57,8 @@ public static partial class ServerManager
     /// <summary>Gets the signed request and hands it to the SDK; any failure ends the binding without a reply.</summary>
     public static async Task SignAsync()
     {
-        if (AuthSdk.IsInert)
+        var sdk = HeronSDK.INSTANCE;
+        if (sdk == null || sdk.auth.platform == HeronPlatform.None)
         {
             MDebug.LogWarning("WeChat binding: the publisher SDK is not available on this platform");
             UIToastPopup.Show("请求授权失败");
@@ -74,9 +69,9 @@ public static partial class ServerManager
         {
             var signed = Regex.Unescape(await WXSignAsync());
             MDebug.Log("======微信绑定授权信息：" + ServerLog.Redacted);
-            SubscribeAuthResult();
-            AuthSdk.AuthWechat(signed, "");
-            AuthSdk.MarkAsCashOutUser();
+            SubscribeAuthResult(sdk);
+            sdk.auth.authWechat(signed, "");
+            sdk.stats.MarkAsCashOutUser();
         }
         catch (Exception e)
         {
@@ -87,14 +82,14 @@ public static partial class ServerManager
     }
 
     /// <summary>Status 200 starts the bind request; any other status ends the binding without a reply.</summary>
-    public static void OnAuthResult(WeChatAuthResult message)
+    public static void OnAuthResult(AuthMessage message)
     {
         if (!ServerSession.Current.BindWaiting || m_BindFinish)
         {
             MDebug.LogWarning("WeChat binding: an authorisation result came with no binding waiting; ignored");
             return;
         }
-        if (message.status == 200)
+        if (message.status == AuthStatus.AUTH_SUCCESS)
         {
             BindAsync(message.auth_code).Forget("ServerManager.BindAsync");
             return;
@@ -139,16 +134,26 @@ public static partial class ServerManager
         }
     }
 
-    /// <summary>Subscribes once; results arriving on the SDK's thread are handed to the frame loop first.</summary>
-    private static void SubscribeAuthResult()
+    /// <summary>Subscribes once per SDK object; a result raised off the frame loop is handed to it first.</summary>
+    private static void SubscribeAuthResult(HeronSDK sdk)
     {
         var session = ServerSession.Current;
-        if (session.SubscribedSdk == session.AuthSdk)
+        if (session.SubscribedSdk == sdk)
         {
             return;
         }
-        session.SubscribedSdk = session.AuthSdk;
+        session.SubscribedSdk = sdk;
         var loop = Runtime.Require.Loop;
-        session.AuthSdk.AuthResult += message => loop.Post(() => OnAuthResult(message));
+        sdk.auth.authResultCallback += message =>
+        {
+            if (loop.IsLoopThread)
+            {
+                OnAuthResult(message);
+            }
+            else
+            {
+                loop.Post(() => OnAuthResult(message));
+            }
+        };
     }
 }

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
+using Heron;
 using MapleKit;
 using Tarn.Protocol;
 
@@ -85,16 +86,17 @@ public static partial class ServerManager
     public static async Task<string> GetRequestAsync(string url, bool withBlock)
     {
         RefuseInsecure(url);
-        var http = Runtime.Require.Service<HttpService>();
+        var request = HeronWebRequest.Get(url);
+        request.timeout = (int)GetTimeout.TotalSeconds;
         onRequest?.Invoke(withBlock);
-        var result = await http.SendAsync(new HttpRequestSpec { Url = url, Method = "GET", Timeout = GetTimeout });
+        await request.SendWebRequest();
         onResponse?.Invoke(withBlock);
-        if (!result.IsSuccess)
+        if (request.isHttpError || request.isNetworkError)
         {
-            MDebug.LogError(result.Error);
+            MDebug.LogError(request.error);
             throw new OperationCanceledException("Request fail url =" + url);
         }
-        return result.Text;
+        return ReplyText(request);
     }
 
     public static Task<string> GetDataAsync(string url, bool withBlock) => GetRequestAsync(url, withBlock);
@@ -167,33 +169,29 @@ public static partial class ServerManager
     {
         RefuseInsecure(url);
         MDebug.Log("Post Request: " + url + ":" + ServerLog.Size(body));
-        var http = Runtime.Require.Service<HttpService>();
-        var spec = new HttpRequestSpec
-        {
-            Url = url,
-            Method = "POST",
-            Body = Encoding.UTF8.GetBytes(body),
-            Headers = new Dictionary<string, string> { ["Content-Type"] = "application/json" },
-            Timeout = PostTimeout,
-        };
+        var request = HeronWebRequest.Post(url, body, "application/json");
+        request.timeout = (int)PostTimeout.TotalSeconds;
         onRequest?.Invoke(withBlock);
         var started = Stopwatch.GetTimestamp();
-        var result = await http.SendAsync(spec);
+        await request.SendWebRequest();
         onResponse?.Invoke(withBlock);
-        if (result.IsHttpError)
+        if (request.isHttpError)
         {
-            MDebug.LogError(result.ResponseCode);
+            MDebug.LogError(request.responseCode);
             throw new OperationCanceledException("Request fail url =" + url);
         }
-        if (result.IsNetworkError)
+        if (request.isNetworkError)
         {
-            throw new OperationCanceledException(result.Error ?? "network error");
+            throw new OperationCanceledException(request.error ?? "network error");
         }
-        var text = result.Text;
+        var text = ReplyText(request);
         MDebug.Log("url = {0}, result = {1}, timePast = {2}s", url, ServerLog.Size(text),
             ServerLog.Seconds(Stopwatch.GetElapsedTime(started).TotalSeconds));
         return text;
     }
+
+    /// <summary>The downloaded body as UTF-8 text (invalid bytes become replacement characters).</summary>
+    private static string ReplyText(HeronWebRequest request) => request.downloadHandler?.text ?? "";
 
     /// <summary>The server clock's stamp; before the first synchronisation, the device's UTC time.</summary>
     private static long RequestStamp()

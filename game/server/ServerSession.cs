@@ -1,4 +1,5 @@
 using Engine;
+using Heron;
 using MapleKit;
 
 namespace Tarn.Server;
@@ -25,10 +26,8 @@ internal sealed class ServerSession
     /// <summary>True while a <see cref="ServerManager.Bind"/> waits for its authorisation result.</summary>
     public bool BindWaiting { get; set; }
 
-    public IWeChatAuthSdk AuthSdk { get; set; } = new InertWeChatAuthSdk();
-
-    /// <summary>The SDK whose results <see cref="ServerManager.OnAuthResult"/> already receives.</summary>
-    public IWeChatAuthSdk? SubscribedSdk { get; set; }
+    /// <summary>The SDK object whose authorisation results <see cref="ServerManager.OnAuthResult"/> already receives.</summary>
+    public HeronSDK? SubscribedSdk { get; set; }
 
     /// <summary>A running log-in after the server refused the token, shared by every call that saw the refusal.</summary>
     public Task<bool>? Renewal { get; set; }

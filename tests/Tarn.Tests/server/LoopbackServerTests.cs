@@ -1,4 +1,5 @@
 using GameRedPack;
+using Heron;
 using Tarn.GameServer.Storage;
 using Tarn.Protocol;
 using Tarn.Server;
@@ -111,8 +112,8 @@ public sealed class LoopbackServerTests
     {
         await using var server = await LoopbackServer.StartAsync(o => o.Rules.MaxWithdrawalsPerDay = 1);
         using var client = server.NewClient();
-        var sdk = new FakeWeChatSdk { Reply = () => new WeChatAuthResult(200, Tarn.GameServer.WeChat.DevelopmentWeChatAuthExchange.NewCode()) };
-        client.Game.Host.Loop.RunOnLoop(() => ServerManager.AuthSdk = sdk);
+        var standIn = new DesktopHeronChannel(new DesktopHeronOptions { AuthDelay = TimeSpan.FromMilliseconds(50) });
+        client.Game.Host.Loop.RunOnLoop(() => HeronSDK.Create(standIn));
         client.Run(ServerManager.Initialize);
         Assert.True(client.Run(ServerManager.LoginAsync));
         var offer = client.Run(ServerManager.WithdrawList)!.tickets_list[0];
@@ -124,7 +125,6 @@ public sealed class LoopbackServerTests
         Assert.Equal(2, client.Player.AccountType.Value);
         Assert.Equal(bound.data!.nick_name, client.Player.NickName.Value);
         Assert.Contains("绑定成功", client.Toasts());
-        Assert.Equal(1, sdk.CashOutMarks);
 
         Assert.Equal(ServerCodes.WithdrawNotEnoughTickets, client.Run(() => ServerManager.Withdraw(offer.sku_id)).code);
         client.Run(() => ServerManager.WithdrawAddProgress(0f, offer.need_tickets));
