@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine;
+using MapleKit;
+
+namespace Tarn;
+
+/// <summary>
+/// A battlefield object: game logic around one display object. Destroying it parks the display object in the
+/// cache; a destroyed entity is never used again.
+/// </summary>
+public class Entity
+{
+    protected Node mEntity;
+    protected bool mIsDestroy;
+
+    public Entity(Node _obj, string _atlasName, string _resName)
+    {
+        mEntity = _obj;
+        mIsDestroy = false;
+        LoadRes(_atlasName, _resName);
+        RegistEvent();
+    }
+
+    /// <summary>The display object (for pools, tests and the board view).</summary>
+    public Node Node => mEntity;
+
+    /// <summary>Shows the sprite <paramref name="_resName"/> on the child image "roleImg" at its natural size.</summary>
+    public virtual void LoadRes(string _atlasName, string _resName) => LoadResAsync(_atlasName, _resName).Forget("Entity.LoadRes");
+
+    private async Task LoadResAsync(string atlasName, string resName)
+    {
+        var image = mEntity.Find("roleImg")?.GetComponent<Image>();
+        if (image == null) return;
+        var atlas = EntityFactory.Instance.GetBattleSpriteAtlas(atlasName)
+                    ?? (string.IsNullOrEmpty(atlasName) ? null : await Maple.LoadAsync<SpriteAtlas>(atlasName));
+        if (image.Node == null || image.Node.IsDestroyed) return;
+        image.Sprite = atlas?.GetSprite(resName);
+        if (image.Sprite != null) image.SetNativeSize();
+    }
+
+    public virtual void RegistEvent()
+    {
+    }
+
+    public virtual eEntityType GetEntityType() => eEntityType.eNull;
+
+    /// <summary>Parks the display object in the cache under <paramref name="_type"/>.</summary>
+    public virtual void Destroy(eEntityType _type)
+    {
+        if (mIsDestroy) return;
+        CacheMachine.Instance.AddEntity2Cache(_type, mEntity);
+        mIsDestroy = true;
+    }
+
+    public bool IsDestroy() => mIsDestroy;
+
+    public void SetParent(Node _root)
+    {
+        mEntity.SetParent(_root);
+        mEntity.LocalPosition = Vector3.Zero;
+        mEntity.LocalEulerAngles = Vector3.Zero;
+        mEntity.LocalScale = Vector3.One;
+    }
+
+    public string GetEntityName() => mEntity.Name;
+
+    public void SetEntityName(string _name) => mEntity.Name = _name;
+
+    public Vector2 GetSize() => mEntity.Size;
+
+    public Vector3 GetPosByLocal()
+    {
+        var p = mEntity.LocalPosition;
+        return new Vector3(p.X, p.Y, 0);
+    }
+
+    public void SetPosByLocal(Vector3 _pos) => mEntity.LocalPosition = _pos;
+
+    public void UpdatePosByLocal(Vector3 _offset) => mEntity.LocalPosition += _offset;
+
+    public Vector3 GetPosByWorld() => mEntity.WorldPosition;
+
+    public void UpdatePosByWorld(Vector3 _offset) => mEntity.WorldPosition += _offset;
+
+    /// <summary>The direction the sprite points (its "up" axis) in the parent's space; the board is flat, so only the z rotation counts.</summary>
+    public Vector3 GetForward()
+    {
+        var radians = mEntity.LocalEulerAngles.Z * (MathF.PI / 180f);
+        return new Vector3(-MathF.Sin(radians), MathF.Cos(radians), 0);
+    }
+
+    /// <summary>Turns the object about z so its "up" axis points along <paramref name="_dir"/> (a zero direction keeps the rotation).</summary>
+    public void SetForward(Vector3 _dir)
+    {
+        if (_dir.X == 0 && _dir.Y == 0) return;
+        mEntity.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(-_dir.X, _dir.Y) * (180f / MathF.PI));
+    }
+
+    public void UpdataScale(Vector3 _scale) => mEntity.LocalScale = _scale;
+
+    public void SetSiblingIndex(int i) => mEntity.SiblingIndex = i;
+}

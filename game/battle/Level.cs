@@ -1,0 +1,325 @@
+using System.Numerics;
+using Engine;
+using Game.Cfg;
+using MapleKit;
+using R3;
+using Tarn.Data;
+
+namespace Tarn;
+
+/// <summary>
+/// One level: its waves (up to three spawn orders each, one per lane), the wave timer (one wave per 10 s of game
+/// time), the fail check every 0.5 s, and the pass rule (every monster of every wave spawned and killed).
+/// </summary>
+public sealed class Level
+{
+    public const float _interval = 10.0f;
+    public const string STAKE_PAGE = "Battle/stakeChoose_view";
+    public const string FAIL_PAGE = "Settle/settleFail_view";
+
+    public int mLevelIndex;
+    public bool mIsBoss;
+    public bool mIsUnlockStake;
+    public int mMonsterNums;
+    public int mCurBatchIndex;
+    public int mBatchNum;
+    private IDisposable? mMakeMonsterTimer;
+    private IDisposable? mCheckFailTimer;
+    public readonly List<Monster> mMonsterContainer = new();
+    public readonly Dictionary<int, List<LevelSiteData>> mOrderMonsterDataDic = new();
+    private readonly Dictionary<int, List<Monster>> mBatchMonsters = new();
+    private LevelCfg? mLevelCfg;
+    private MonsterCfg? mMonsterCfg;
+    public IBattleView mUIBattle;
+    public float mBeginAniTime;
+    public float mEndAniTime;
+    public float mCheckFailTime = 0.5f;
+    public IMonsterBornCalc mMonsterBornCalc;
+    private bool _isFail;
+    private bool _isEnded;
+
+    public Level(int _index, IBattleView _view)
+    {
+        PackDic(_index);
+        mUIBattle = _view;
+        mCurBatchIndex = 0;
+        mBatchNum = mOrderMonsterDataDic.Count;
+        foreach (var wave in mOrderMonsterDataDic.Values)
+        {
+            foreach (var order in wave) mMonsterNums += order.mCount;
+        }
+        var layer = _view.GetMonsterParent();
+        var line = _view.GetMonsterBornPointByLineList();
+        var points = new Vector3[line.Count];
+        for (var i = 0; i < line.Count; i++) points[i] = layer.WorldToLocal(line[i].WorldPosition);
+        mMonsterBornCalc = new LineCalc(points);
+    }
+
+    /// <summary>True once the level has been passed, failed or ended.</summary>
+    public bool IsEnded => _isEnded;
+
+    /// <summary>
+    /// Reads the waves of the row at <paramref name="_index"/>. Past the last row the battle goes on with the
+    /// last row while the index keeps counting.
+    /// </summary>
+    public void PackDic(int _index)
+    {
+        mLevelIndex = _index;
+        mLevelCfg = Maple.GetCfg<LevelCfg>();
+        mMonsterCfg = Maple.GetCfg<MonsterCfg>();
+        var count = mLevelCfg?.GetEntryCount() ?? 0;
+        var row = count == 0 ? null : mLevelCfg!.GetEntryByIndex(Math.Clamp(_index, 0, count - 1));
+        if (row == null)
+        {
+            MDebug.LogError("LevelCfg has no row for level {0}", _index);
+            return;
+        }
+        mIsBoss = row.mIsBoss;
+        mIsUnlockStake = row.mUnlockStake;
+        for (var i = 0; i < row.mMasters.Count; i++)
+        {
+            var site = GetSiteData(row.mMasters[i]);
+            if (site == null)
+            {
+                MDebug.LogError("LevelCfg level {0}: spawn order \"{1}\" is not monster id _ count", _index, row.mMasters[i]);
+                continue;
+            }
+            if (!mOrderMonsterDataDic.TryGetValue(i / 3, out var wave)) mOrderMonsterDataDic[i / 3] = wave = new List<LevelSiteData>(3);
+            wave.Add(site);
+        }
+    }
+
+    /// <summary>"id_count" as a spawn order, or null when malformed.</summary>
+    public LevelSiteData? GetSiteData(string _str) =>
+        CfgReferenceCheck.TryParseSpawn(_str, out var id, out var count) ? new LevelSiteData(id, count) : null;
+
+    /// <summary>Intro, then the wave and fail-check timers, then the pets start shooting.</summary>
+    public async Task Begin()
+    {
+        mMakeMonsterTimer?.Dispose();
+        mCheckFailTimer?.Dispose();
+        MsgMgr.Instance.SendMsg(eMsg.eLevelBegin, mLevelIndex);
+        UpdateBeginLevelAni(true, mIsBoss);
+        mBeginAniTime = mIsBoss ? 2.0f : 0.5f;
+        await Runtime.Require.Loop.Delay(mBeginAniTime);
+        UpdateBeginLevelAni(false, mIsBoss);
+        // The level may have been ended (skipped) during its intro: then it must not start its timers.
+        if (_isEnded) return;
+        var reactive = EngineReactive.Current;
+        mMakeMonsterTimer = Observable.EveryUpdate()
+            .ThrottleFirst(TimeSpan.FromSeconds(_interval), reactive.GameTime)
+            .Take(mBatchNum)
+            .Subscribe(this, static (_, level) => level.CreateMonsters());
+        mCheckFailTimer = Observable.Interval(TimeSpan.FromSeconds(mCheckFailTime), reactive.GameTime)
+            .Subscribe(this, static (_, level) => level.CheckFailCondition().Forget("Level.CheckFailCondition"));
+        UpdatePetsState(true);
+    }
+
+    /// <summary>Ends the level (timers, pets, remaining monsters) and plays the outro.</summary>
+    public async Task End()
+    {
+        InnerEnd();
+        UpdateEndLevelAni(true);
+        mEndAniTime = 0;
+        await Runtime.Require.Loop.Delay(mEndAniTime);
+        UpdateEndLevelAni(false);
+    }
+
+    public void InnerEnd()
+    {
+        _isEnded = true;
+        mCheckFailTimer?.Dispose();
+        mCheckFailTimer = null;
+        mMakeMonsterTimer?.Dispose();
+        mMakeMonsterTimer = null;
+        UpdatePetsState(false);
+        for (var i = 0; i < mMonsterContainer.Count; i++)
+        {
+            var monster = mMonsterContainer[i];
+            if (!monster.IsDestroy()) monster.MonsterDestroy(eEntityType.eMonster, false);
+        }
+        mMonsterContainer.Clear();
+        MsgMgr.Instance.SendMsg(eMsg.eLevelEnd, mLevelIndex);
+    }
+
+    /// <summary>Stops the timers of a level whose view is gone, without messages or effects.</summary>
+    internal void Abandon()
+    {
+        _isEnded = true;
+        mCheckFailTimer?.Dispose();
+        mMakeMonsterTimer?.Dispose();
+    }
+
+    /// <summary>Spawns the next wave: spawn order i of the wave walks lane i.</summary>
+    public void CreateMonsters()
+    {
+        var batch = mCurBatchIndex;
+        if (!mOrderMonsterDataDic.TryGetValue(batch, out var wave))
+        {
+            mCurBatchIndex++;
+            return;
+        }
+        if (!mBatchMonsters.TryGetValue(batch, out var waveMonsters)) mBatchMonsters[batch] = waveMonsters = new List<Monster>();
+        var layer = GetMonsterParent();
+        var factory = EntityFactory.Instance;
+        for (var i = 0; i < wave.Count; i++)
+        {
+            var order = wave[i];
+            for (var j = 0; j < order.mCount; j++)
+            {
+                var obj = CacheMachine.Instance.GetEntity(eEntityType.eMonster, layer);
+                if (obj == null)
+                {
+                    MDebug.LogError("Level {0}: no monster template, monster {1} not spawned", mLevelIndex, order.mID);
+                    continue;
+                }
+                obj.SetAsFirstSibling();
+                var monster = new Monster(obj, order.mID, factory.GetMonsterSpinName(order.mID));
+                monster.SetEntityName(string.Format("monster_{0}_{1}_{2}", batch, i, j));
+                var born = mMonsterBornCalc.Calc(i, out var rate);
+                monster.InitSizeAndPos(born);
+                monster.DoMove(GetMonsterTargetPos(rate, mUIBattle.GetEndPointY()));
+                mMonsterContainer.Add(monster);
+                waveMonsters.Add(monster);
+                Sort(waveMonsters);
+            }
+        }
+        mCurBatchIndex++;
+    }
+
+    /// <summary>The walk target: the same relative horizontal position on the end line.</summary>
+    public Vector3 GetMonsterTargetPos(float _beginRate, float _targetY)
+    {
+        var layer = GetMonsterParent();
+        var e0 = layer.WorldToLocal(mUIBattle.GetMonsterEndPoint(0).WorldPosition).X;
+        var e1 = layer.WorldToLocal(mUIBattle.GetMonsterEndPoint(1).WorldPosition).X;
+        return new Vector3(e0 + MathF.Abs(e1 - e0) * _beginRate, _targetY, 0);
+    }
+
+    /// <summary>Orders a wave top to bottom and draws the ones further up behind the ones further down.</summary>
+    public void Sort(List<Monster> _lst)
+    {
+        // Insertion sort: a monster moves ahead only past monsters strictly below it, so equal heights keep spawn order.
+        for (var i = 1; i < _lst.Count; i++)
+        {
+            var m = _lst[i];
+            var y = m.GetPosByLocal().Y;
+            var k = i - 1;
+            while (k >= 0 && _lst[k].GetPosByLocal().Y < y)
+            {
+                _lst[k + 1] = _lst[k];
+                k--;
+            }
+            _lst[k + 1] = m;
+        }
+        for (var i = 0; i < _lst.Count; i++)
+        {
+            if (!_lst[i].IsDestroy()) _lst[i].SetSiblingIndex(i);
+        }
+    }
+
+    /// <summary>The living monster nearest to the bullet (in the monster layer); ties keep the one spawned first.</summary>
+    public Monster? GetTargetMonster(Bullet _bullet)
+    {
+        var p = GetMonsterParent().WorldToLocal(_bullet.GetPosByWorld());
+        var point = new Vector2(p.X, p.Y);
+        Monster? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < mMonsterContainer.Count; i++)
+        {
+            var monster = mMonsterContainer[i];
+            if (monster.IsDestroy()) continue;
+            var m = monster.GetPosByLocal();
+            var distance = Vector2.DistanceSquared(new Vector2(m.X, m.Y), point);
+            if (best != null && distance >= bestDistance) continue;
+            best = monster;
+            bestDistance = distance;
+        }
+        return best;
+    }
+
+    public bool IsExistMonsters()
+    {
+        for (var i = 0; i < mMonsterContainer.Count; i++)
+        {
+            if (!mMonsterContainer[i].IsDestroy()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True once at least one monster of this level has spawned.</summary>
+    public bool IsInitFinished() => mMonsterContainer.Count > 0;
+
+    public void UpdatePetsState(bool _begin)
+    {
+        foreach (var entity in mUIBattle.GetShowItemDic().Values)
+        {
+            if (entity is not IBoardShooter pet) continue;
+            if (_begin) pet.AttackBegin();
+            else pet.Disable(false);
+        }
+    }
+
+    /// <summary>Called on every kill: passes the level once every monster of every wave has spawned and died.</summary>
+    public void CheckPassCondition()
+    {
+        if (_isEnded || mMonsterContainer.Count != mMonsterNums) return;
+        for (var i = 0; i < mMonsterContainer.Count; i++)
+        {
+            if (!mMonsterContainer[i].IsDestroy()) return;
+        }
+        InnerEnd();
+        LevelSystem.Instance.UpdateCurLevelIndex();
+        CheckStakeUnlock().Forget("Level.CheckStakeUnlock");
+        var access = LocalAccess.Instance;
+        access?.mNewUserGiftData?.AddPassLevelCount(1);
+        if (access?.mTaskData is { } tasks)
+        {
+            if (mIsBoss) tasks.AchDefeatBossNums.Value++;
+            tasks.DailyPassLevelNums.Value++;
+        }
+    }
+
+    /// <summary>After a pass: the stake upgrade page when the row unlocks one and some stake can still rise, then the next level.</summary>
+    public async Task CheckStakeUnlock()
+    {
+        if (mIsUnlockStake && LocalAccess.Instance?.mStakesData is { } stakes)
+        {
+            var top = stakes.GetMaxLv();
+            var atTop = stakes.GetCountByLv(top);
+            if (top < StakesData.MAX_STAKE_LV || atTop < ShowItemsData.MAX_STAKE_NUM) await BattlePages.OpenAndWaitClose(STAKE_PAGE);
+        }
+        await LevelSystem.Instance.SkipLevel();
+    }
+
+    /// <summary>Every 0.5 s: a living monster at or below the end line fails the level; the same level starts after the defeat page.</summary>
+    public async Task CheckFailCondition()
+    {
+        if (_isFail || _isEnded) return;
+        var endY = mUIBattle.GetEndPointY();
+        for (var i = 0; i < mMonsterContainer.Count; i++)
+        {
+            var monster = mMonsterContainer[i];
+            if (monster.IsDestroy() || monster.GetPosByLocal().Y > endY) continue;
+            _isFail = true;
+            break;
+        }
+        if (!_isFail) return;
+        InnerEnd();
+        await BattlePages.OpenAndWaitClose(FAIL_PAGE);
+        await LevelSystem.Instance.SkipLevel();
+    }
+
+    public bool IsFail => _isFail;
+
+    public Node GetBulletParent() => mUIBattle.GetBulletParent();
+    public Node GetMonsterRedPackageParent() => mUIBattle.GetMonsterRedPackageParent();
+    public Node GetPetRedPackageParent() => mUIBattle.GetPetRedPackageParent();
+    public Node GetMonsterParent() => mUIBattle.GetMonsterParent();
+    public Node GetMonsterHurtBoom() => mUIBattle.GetMonsterHurtBoom();
+    public Node GetFogEffect() => mUIBattle.GetFogEffect();
+    public Node GetMonsterDeadEffect() => mUIBattle.GetMonsterDeadEffect();
+
+    public void UpdateBeginLevelAni(bool _show, bool _isBoss) => mUIBattle.UpdateBeginLevelAni(_show, _isBoss);
+    public void UpdateEndLevelAni(bool _show) => mUIBattle.UpdateEndLevelAni(_show);
+}

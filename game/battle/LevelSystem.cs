@@ -1,0 +1,52 @@
+using Engine;
+using MapleKit;
+using Singleton;
+
+namespace Tarn;
+
+/// <summary>Drives the endless sequence of levels: the current level, its index (stored in the level record) and the battle view.</summary>
+public sealed class LevelSystem : CSharpSingleton<LevelSystem>
+{
+    public Level? mCurLevel;
+    public int mCurLevelIndex;
+    public IBattleView? mUIBattle;
+
+    /// <summary>The stored level index becomes current.</summary>
+    public void InitData() => mCurLevelIndex = LocalAccess.Instance?.mLevelData?.Level.Value ?? 0;
+
+    /// <summary>Sets the view the levels play in; a new view starts a fresh level loop, so a level of an old view is dropped.</summary>
+    public void SetBattleView(IBattleView uiBattle)
+    {
+        if (ReferenceEquals(mUIBattle, uiBattle)) return;
+        mCurLevel?.Abandon();
+        mCurLevel = null;
+        mUIBattle = uiBattle;
+    }
+
+    public Level GetLevel(int index) =>
+        new(index, mUIBattle ?? throw new InvalidOperationException("LevelSystem has no battle view."));
+
+    public void BeginCurLevel()
+    {
+        mCurLevel = GetLevel(mCurLevelIndex);
+        mCurLevel.Begin().Forget("Level.Begin");
+        MDebug.LogError("开始第{0}关", mCurLevelIndex);
+    }
+
+    /// <summary>Ends the current level if there is one, then begins the level of the current index.</summary>
+    public async Task SkipLevel()
+    {
+        if (mCurLevel != null) await mCurLevel.End();
+        BeginCurLevel();
+    }
+
+    /// <summary>After a pass: the next index becomes current and is stored.</summary>
+    public void UpdateCurLevelIndex()
+    {
+        if (mCurLevel == null) return;
+        mCurLevelIndex++;
+        if (LocalAccess.Instance?.mLevelData is { } levels) levels.Level.Value = mCurLevelIndex;
+    }
+
+    public void CheckPassCondition() => mCurLevel?.CheckPassCondition();
+}
