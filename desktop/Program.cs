@@ -14,12 +14,18 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
-if (options.Headless) NativeEnvironment.Set("SDL_VIDEODRIVER", "offscreen");
+// Without a display server (a CI box, an SSH session) a window cannot open: render offscreen instead of failing.
+var noDisplay = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
+    && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+    && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+    && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"));
+if (options.Headless || noDisplay) NativeEnvironment.Set("SDL_VIDEODRIVER", "offscreen");
 
 var stateFolder = AppPaths.StatePath;
 using var log = new FileLog(stateFolder);
 Log.Sink = log.Write;
 Log.Info($"Tarn.Desktop starting; state folder {stateFolder}");
+if (noDisplay && !options.Headless) Log.Warning("No display server (DISPLAY and WAYLAND_DISPLAY are unset): rendering offscreen");
 
 using var game = new TarnGame(options, stateFolder, new DesktopBoot(options));
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>

@@ -21,7 +21,8 @@ internal sealed record DesktopOptions
           --scene NAME          start the named scene (default: the start scene from the settings, else "gallery")
           --screenshot PATH     save a PNG of the canvas: after --frames N frames, otherwise on exit
           --frames N            render N frames at a fixed 1/60 s step, then exit (0 on success)
-          --headless            render offscreen, without a visible window
+          --headless            render offscreen, without a visible window (the default when
+                                DISPLAY and WAYLAND_DISPLAY are unset)
           --window WxH          initial window size in pixels (default: fits the screen)
           --dump-state PATH     write the scene's nodes (paths, rectangles, texts) as JSON after the
                                 first frame and again on exit
