@@ -29,8 +29,11 @@ public sealed class GameServerOptions
 
     public RequestLimits Limits { get; set; } = new();
 
-    /// <summary>"FULL" syncs every commit to disk; "NORMAL" (the default with WAL) survives a process crash but may lose the last commits on power loss.</summary>
-    public string SqliteSynchronous { get; set; } = "NORMAL";
+    /// <summary>
+    /// "FULL" (the default) syncs every commit to disk, so an acknowledged claim survives a power loss; commits are
+    /// grouped, so this costs little. "NORMAL" survives a crash of the process but may lose the last commits on power loss.
+    /// </summary>
+    public string SqliteSynchronous { get; set; } = "FULL";
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 

@@ -63,7 +63,7 @@ internal sealed record BenchSettings(int[] Clients, TimeSpan Duration, TimeSpan 
         int[] clients = [64, 512];
         double seconds = 10, warmUp = 2;
         long max = 2_000_000;
-        string sync = "NORMAL";
+        string sync = "FULL";
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])

@@ -15,7 +15,7 @@ public static class CommandLine
     public static GameServerOptions Parse(string[] args, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        string urls = "http://127.0.0.1:5080", pathBase = "", sync = "NORMAL";
+        string urls = "http://127.0.0.1:5080", pathBase = "", sync = "FULL";
         string? db = environment("TARN_SERVER_DB"), keysDir = environment("TARN_KEYS_DIR");
         bool dev = environment("TARN_SERVER_DEV") == "1";
         for (int i = 0; i < args.Length; i++)

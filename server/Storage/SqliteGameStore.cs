@@ -17,6 +17,11 @@ public sealed class SqliteGameStore : IGameStore
     private readonly string _connectionString;
     private readonly SqliteConnection _connection;
     private readonly SqliteWriter _writer;
+
+    // States as last written by this writer, touched only on the writer thread: a change starts from its cached
+    // state instead of reading and parsing the row. A refused or failed change, or a failed batch, drops its entries.
+    private readonly Dictionary<long, AccountState> _hot = [];
+    private const int MaxHotAccounts = 20_000;
     private readonly Timer _checkpoints;
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
     private int _checkpointing;
@@ -27,7 +32,7 @@ public sealed class SqliteGameStore : IGameStore
     private int _cachedTokens;
     private long _tokenGeneration;
 
-    public SqliteGameStore(string databasePath, string synchronous = "NORMAL")
+    public SqliteGameStore(string databasePath, string synchronous = "FULL")
     {
         if (synchronous is not ("NORMAL" or "FULL"))
         {
@@ -47,7 +52,7 @@ public sealed class SqliteGameStore : IGameStore
         Execute(_connection, "PRAGMA foreign_keys=ON;");
         Execute(_connection, "PRAGMA wal_autocheckpoint=0;");
         CreateSchema();
-        _writer = new SqliteWriter(_connection);
+        _writer = new SqliteWriter(_connection, _hot.Clear);
         _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointInterval, CheckpointInterval);
     }
 
@@ -118,15 +123,23 @@ public sealed class SqliteGameStore : IGameStore
     public Task<T> ChangeAccountAsync<T>(long accountId, Func<AccountState, IAccountTransaction, AccountChange<T>> change, CancellationToken cancel) =>
         _writer.RunAsync(session =>
         {
-            var text = session.Scalar("SELECT state FROM accounts WHERE id = $1;", accountId) as string
-                ?? throw new InvalidOperationException("no such account");
-            var state = Deserialize(text);
+            if (!_hot.Remove(accountId, out var state))
+            {
+                var text = session.Scalar("SELECT state FROM accounts WHERE id = $1;", accountId) as string
+                    ?? throw new InvalidOperationException("no such account");
+                state = Deserialize(text);
+            }
             var transaction = new Transaction(session, accountId);
             var outcome = change(state, transaction);
             if (outcome.Commit)
             {
                 WriteState(session, accountId, state);
                 transaction.WritePending();
+                if (_hot.Count >= MaxHotAccounts)
+                {
+                    _hot.Clear();
+                }
+                _hot[accountId] = state;
             }
             return (outcome.Result, outcome.Commit);
         }, cancel);

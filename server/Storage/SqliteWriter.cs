@@ -18,9 +18,13 @@ internal sealed class SqliteWriter : IDisposable
     private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
     private readonly Thread _thread;
 
-    public SqliteWriter(SqliteConnection connection)
+    private readonly Action _batchFailed;
+
+    /// <param name="batchFailed">Runs on the writer thread when a batch could not commit, before its changes are failed.</param>
+    public SqliteWriter(SqliteConnection connection, Action batchFailed)
     {
         _connection = connection;
+        _batchFailed = batchFailed;
         _thread = new Thread(Run) { IsBackground = true, Name = "sqlite-writer" };
         _thread.Start();
     }
@@ -93,6 +97,7 @@ internal sealed class SqliteWriter : IDisposable
             {
                 // The failed commit has already ended the transaction.
             }
+            _batchFailed();
             foreach (var item in batch)
             {
                 item.Error ??= e;
