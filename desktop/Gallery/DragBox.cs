@@ -8,8 +8,6 @@ internal sealed class DragBox : Component, IBeginDragHandler, IDragHandler, IEnd
 {
     private Vector2 _grab;
 
-    public int Drags { get; private set; }
-
     public void OnBeginDrag(PointerEventData eventData)
     {
         _grab = Node.AnchoredPosition - ParentPoint(eventData.PressPosition);
@@ -30,7 +28,6 @@ internal sealed class DragBox : Component, IBeginDragHandler, IDragHandler, IEnd
     public void OnEndDrag(PointerEventData eventData)
     {
         Node.LocalScale = Vector3.One;
-        Drags++;
     }
 
     private Vector2 ParentPoint(Vector2 screen)

@@ -40,6 +40,12 @@ internal sealed class DesktopBoot
     {
         runtime.Service<SceneRenderer>().TextMeasurer = textMeasurer;
         var scene = _options.Scene ?? StartSceneFromSettings(runtime) ?? DefaultScene;
+        // Game scenes need the framework and the game's managers; the gallery runs on the bare engine.
+        if (scene != DefaultScene)
+        {
+            GameRegistration.RegisterManagers();
+            MapleKit.Maple.RegisterStartupHook();
+        }
         try
         {
             runtime.Boot(scene);

@@ -12,7 +12,7 @@ namespace Tarn.Desktop.Hosting;
 /// The MonoGame game: each frame it feeds mouse and keys to the engine, ticks the frame loop, draws the scene
 /// into a canvas-sized render target and shows that target letterboxed in the window.
 /// </summary>
-internal sealed class TarnGame : Game
+internal sealed class TarnGame : Microsoft.Xna.Framework.Game
 {
     private const double FixedDelta = 1.0 / 60;
     private const double MaxDelta = 0.25;

@@ -17,8 +17,6 @@ internal readonly record struct Letterbox(float X, float Y, float Width, float H
         return new Letterbox((windowWidth - w) * 0.5f, (windowHeight - h) * 0.5f, w, h, canvas);
     }
 
-    public float Scale => Canvas.X > 0 ? Width / Canvas.X : 0;
-
     /// <summary>The canvas point under a window pixel; points on the bars map outside the canvas.</summary>
     public Vector2 WindowToCanvas(Vector2 window)
     {

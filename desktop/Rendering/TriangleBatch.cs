@@ -46,8 +46,6 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
     /// <summary>Draw calls issued since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    public Texture2D White => _white;
-
     public void Begin(int width, int height)
     {
         _effect.World = XnaMatrix.Identity;

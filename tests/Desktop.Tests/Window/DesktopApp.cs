@@ -21,8 +21,6 @@ internal sealed class DesktopApp : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    public int Id => _process.Id;
-
     public string Log => string.Join('\n', _lines);
 
     public static DesktopApp Start(string dataDir, IDictionary<string, string> environment, params string[] args)
