@@ -1,0 +1,220 @@
+using System.Numerics;
+using Engine;
+using Game.Cfg;
+using MapleKit;
+using R3;
+using Tarn.Data;
+
+namespace Tarn;
+
+/// <summary>
+/// A pet on a board slot: shoots the nearest monster on its own timer and can be dragged onto another slot to
+/// move, swap or merge (the board rules are <see cref="BattleHandleSystem"/>'s).
+/// </summary>
+public sealed class Pet : Entity, IBoardShooter
+{
+    public const string BULLETNAME_PREFIX = "bullet_";
+
+    /// <summary>Shots are spread over this many frames (0 to 14) so pets bought together do not fire together.</summary>
+    private const int ATTACK_SPREAD_FRAMES = 15;
+
+    /// <summary>Frames between the attack animation starting and the bullet leaving.</summary>
+    private const int SHOT_DELAY_FRAMES = 7;
+
+    /// <summary>Drawn above the board and everything on it while dragged.</summary>
+    private const int GHOST_SORTING_ORDER = 201;
+
+    public Animator? mAni;
+    public ShowItem mOrData;
+    public Image? mRoleImg;
+    public Label? mLvLabel;
+    public IDisposable? mAtkTimer;
+    public IDisposable? mAtkDelayTimer;
+    public float mAttackInterval;
+    public PetCfg? mCfg;
+    public Color mChoseColor = new(1, 1, 1, 150f / 255f);
+    public Node? mStakeRoot;
+    public Vector2 mScreenLocPos;
+    public IDisposable? mBeginDrag;
+    public IDisposable? mDrag;
+    public IDisposable? mEndDrag;
+
+    private Image? _movePet;
+    private bool _atkFlag = true;
+    private readonly Action _attack;
+    private readonly Action _shoot;
+
+    public Pet(Node _obj, string altasName, string resName, ShowItem data) : base(_obj, altasName, resName)
+    {
+        _attack = Attack;
+        _shoot = Shoot;
+        mCfg = Maple.GetCfg<PetCfg>();
+        var role = _obj.Find("roleImg");
+        mAni = role?.GetComponent<Animator>();
+        mRoleImg = role?.GetComponent<Image>();
+        mLvLabel = _obj.Find("lv/levelLabel")?.GetComponent<Label>();
+        mOrData = data;
+        if (mLvLabel != null) mLvLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Lv:{0}", data.Lv);
+        if (mRoleImg != null) mRoleImg.Color = Color.White;
+        mAttackInterval = GetAtkSpeed();
+        mStakeRoot = _obj.Parent?.Parent;
+    }
+
+    public override eEntityType GetEntityType() => eEntityType.ePet;
+
+    /// <summary>Seconds between attacks: the level's interval shortened by the stake's speed bonus.</summary>
+    public float GetAtkSpeed()
+    {
+        var interval = (mCfg ?? Maple.GetCfg<PetCfg>())?.GetEntryByKey(mOrData.Lv)?.mAttackSpeed ?? 1f;
+        var speedUp = Maple.GetCfg<StakeCfg>()?.GetEntryByKey(StakeLv)?.mAttackSpeed ?? 0f;
+        return interval - interval * speedUp;
+    }
+
+    public void UpdateAtkSpeed()
+    {
+        mAttackInterval = GetAtkSpeed();
+        AttackBegin();
+    }
+
+    /// <summary>Restarts the attack timer: at most one attack per interval, the first at once, each shifted by a random 0-14 frames.</summary>
+    public void AttackBegin()
+    {
+        mAtkDelayTimer?.Dispose();
+        mAtkDelayTimer = null;
+        mAtkTimer?.Dispose();
+        var spread = Random.Shared.Next(0, ATTACK_SPREAD_FRAMES);
+        var ticks = Observable.EveryUpdate().ThrottleFirst(TimeSpan.FromSeconds(Math.Max(mAttackInterval, 0f)));
+        mAtkTimer = (spread > 0 ? ticks.DelayFrame(spread) : ticks).Subscribe(_attack, static (_, attack) => attack());
+    }
+
+    public void AttackEnd()
+    {
+        mAtkDelayTimer?.Dispose();
+        mAtkDelayTimer = null;
+        mAtkTimer?.Dispose();
+        mAtkTimer = null;
+        PlayAni(false);
+    }
+
+    /// <summary>Plays the attack animation and fires a bullet 7 frames later, once the level has monsters.</summary>
+    public void Attack()
+    {
+        if (mIsDestroy) return;
+        var level = LevelSystem.Instance.mCurLevel;
+        if (level == null || !level.IsInitFinished()) return;
+        PlayAni(true);
+        mAtkDelayTimer?.Dispose();
+        mAtkDelayTimer = Observable.TimerFrame(SHOT_DELAY_FRAMES).Subscribe(_shoot, static (_, shoot) => shoot());
+    }
+
+    private void Shoot()
+    {
+        var level = LevelSystem.Instance.mCurLevel;
+        if (mIsDestroy || level == null) return;
+        var bulletId = mCfg?.GetEntryByKey(mOrData.Lv)?.mBulletID ?? 0;
+        Bullet.Fire(level, mEntity, bulletId, StakeLv);
+    }
+
+    /// <summary>Alternates the attack values 1 and 2 so every shot restarts the clip; 0 is idle.</summary>
+    public void PlayAni(bool atk)
+    {
+        if (mAni == null) return;
+        if (!atk)
+        {
+            mAni.SetInteger("attack", 0);
+            return;
+        }
+        mAni.SetInteger("attack", _atkFlag ? 1 : 2);
+        _atkFlag = !_atkFlag;
+    }
+
+    /// <summary>The point bullets and effects start from.</summary>
+    public Node GetMidPoint() => mRoleImg?.Node ?? mEntity;
+
+    public override void RegistEvent()
+    {
+        var drag = mEntity.Find("roleImg")?.GetOrAddComponent<DragEvents>();
+        if (drag == null) return;
+        mBeginDrag = drag.BeginDrag.Subscribe(OnBeginDrag);
+        mDrag = drag.Drag.Subscribe(OnDrag);
+        mEndDrag = drag.EndDrag.Subscribe(e => OnEndDrag(e).Forget("Pet.OnEndDrag"));
+    }
+
+    public void OnBeginDrag(PointerEventData data)
+    {
+        MsgMgr.Instance.SendMsg(eMsg.ePetDragBegin, null);
+        if (mRoleImg != null) mRoleImg.Color = mChoseColor;
+    }
+
+    public void OnDrag(PointerEventData data)
+    {
+        if (mStakeRoot == null) return;
+        _movePet ??= CreateGhost(mStakeRoot);
+        mScreenLocPos = mStakeRoot.ScreenToLocal(data.Position);
+        _movePet.Node.LocalPosition = new Vector3(mScreenLocPos, 0);
+    }
+
+    /// <summary>Applies the drop to the board, reports it, and pays the merge reward 2 s after a merge.</summary>
+    public async Task OnEndDrag(PointerEventData data)
+    {
+        var dropPoint = _movePet != null
+            ? _movePet.Node.LocalPosition
+            : new Vector3(mStakeRoot?.ScreenToLocal(data.Position) ?? Vector2.Zero, 0);
+        var moved = BattleHandleSystem.Instance.MovePet(mOrData, dropPoint, out var worldPos, out var targetPos);
+        MsgMgr.Instance.SendMsg(eMsg.ePetDragEnd, new DragData(!moved, mOrData.Pos, targetPos, data.Position));
+        ResetDragState();
+        if (targetPos < 0) return;
+        var view = BattleHandleSystem.Instance.mUIBattle;
+        if (view != null) RedPackBurst.Launch(worldPos, view.GetPetRedPackageParent(), 10);
+        await Runtime.Require.Loop.Delay(2.0);
+        var player = LocalAccess.Instance?.PlayerData;
+        if (player != null) player.RedpackTicketCount.Value += BoardSettings.MergeRewardTickets;
+    }
+
+    /// <summary>Ends a drag: the sprite back to white, the ghost gone.</summary>
+    public void ResetDragState()
+    {
+        if (mRoleImg != null && !mRoleImg.IsDestroyed) mRoleImg.Color = Color.White;
+        if (_movePet != null)
+        {
+            if (!_movePet.Node.IsDestroyed) _movePet.Node.Destroy();
+            _movePet = null;
+        }
+    }
+
+    public bool IsCommon(ShowItem _data) => ReferenceEquals(mOrData, _data);
+
+    public void Awake() => AttackBegin();
+
+    public void Disable(bool _isDestroy)
+    {
+        AttackEnd();
+        if (!_isDestroy) return;
+        Destroy(eEntityType.ePet);
+        mBeginDrag?.Dispose();
+        mDrag?.Dispose();
+        mEndDrag?.Dispose();
+        mBeginDrag = mDrag = mEndDrag = null;
+        ResetDragState();
+    }
+
+    private int StakeLv => LocalAccess.Instance?.mStakesData?.GetLv(mOrData.Pos) ?? 0;
+
+    private Image CreateGhost(Node parent)
+    {
+        var node = parent.CreateChild("movePet");
+        var canvas = node.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = GHOST_SORTING_ORDER;
+        var image = node.AddComponent<Image>();
+        image.Sprite = mRoleImg?.Sprite;
+        image.Color = Color.White;
+        image.RaycastTarget = false;
+        if (image.Sprite != null) image.SetNativeSize();
+        else if (mRoleImg != null) node.SizeDelta = mRoleImg.Node.Size;
+        node.LocalScale = Vector3.One;
+        node.LocalEulerAngles = Vector3.Zero;
+        node.Pivot = new Vector2(0.5f, 0.5f);
+        return image;
+    }
+}
