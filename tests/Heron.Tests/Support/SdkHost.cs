@@ -31,6 +31,14 @@ public sealed class SdkHost : IDisposable
         }
     }
 
+    /// <summary>Runs game code as the loop runs it, so its awaits resume on the loop.</summary>
+    public T OnLoop<T>(Func<T> action)
+    {
+        T result = default!;
+        Host.Loop.RunOnLoop(() => result = action());
+        return result;
+    }
+
     public T Await<T>(Task<T> task)
     {
         PumpUntil(() => task.IsCompleted);
