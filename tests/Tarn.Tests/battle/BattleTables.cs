@@ -11,7 +11,7 @@ public static class BattleTables
 
     /// <summary>
     /// Row 0: seven orders (waves of 3, 3 and 1 orders, 8 monsters). Row 1: waves of 2 and 5 monsters.
-    /// Row 2: a boss with a stake unlock and one fast monster.
+    /// Row 2: a boss with a stake unlock and one fast monster. Row 3 (the last): one slow monster.
     /// </summary>
     public const string Levels = """
         [ { "_mIndex": 0, "_mIsBoss": false, "_mLevel": 0, "_mUnlockStake": false, "_mReward": 1, "_mRewardRate": 0.01,
@@ -19,6 +19,8 @@ public static class BattleTables
           { "_mIndex": 1, "_mIsBoss": false, "_mLevel": 1, "_mUnlockStake": false, "_mReward": 1, "_mRewardRate": 0.01,
             "_mMasters": [ "900001_1", "900001_1", "900001_0", "900001_5" ] },
           { "_mIndex": 2, "_mIsBoss": true, "_mLevel": 2, "_mUnlockStake": true, "_mReward": 1, "_mRewardRate": 0.01,
-            "_mMasters": [ "900002_1" ] } ]
+            "_mMasters": [ "900002_1" ] },
+          { "_mIndex": 3, "_mIsBoss": false, "_mLevel": 3, "_mUnlockStake": false, "_mReward": 1, "_mRewardRate": 0.01,
+            "_mMasters": [ "900001_1" ] } ]
         """;
 }

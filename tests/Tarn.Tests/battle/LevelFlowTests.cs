@@ -96,15 +96,14 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 2)] // one past the last row: the last row again
-    [InlineData(10, 2)]
-    public void After_the_last_row_the_battle_goes_on_with_the_last_row_while_the_index_keeps_counting(int stored, int row)
+    [InlineData(4)] // one past the last row
+    [InlineData(10)]
+    public void After_the_last_row_the_battle_goes_on_with_the_last_row_while_the_index_keeps_counting(int stored)
     {
         var level = _battle.Start(stored);
         Assert.Equal(stored, level.mLevelIndex);
-        Assert.Equal(row == 2, level.mIsBoss);
-        Assert.Equal(1, level.mMonsterNums);
-        _battle.Advance(2.1);
+        Assert.Equal((false, 1), (level.mIsBoss, level.mMonsterNums)); // the last row, not the boss before it
+        _battle.Advance(0.6);
         _battle.StepUntilSpawned(1);
         _battle.Kill(level.mMonsterContainer[0]);
         Assert.Equal(stored + 1, _battle.LevelData.Level.Value);
