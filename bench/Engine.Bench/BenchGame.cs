@@ -11,7 +11,7 @@ namespace Engine.Bench;
 /// walk, mesh building, our batch) and bare MonoGame SpriteBatch drawing the same sprites. Each frame renders into
 /// the same canvas-sized target, which is then shown in the window, and is presented without vsync.
 /// </summary>
-internal sealed class BenchGame : Game
+internal sealed class BenchGame : Microsoft.Xna.Framework.Game
 {
     private const double Step = 1.0 / 60;
 
