@@ -13,7 +13,6 @@ public sealed partial class DesktopHeronChannel
             case "logAFEvent":
             case "logUMEvent":
             case "logGADesignEvent":
-            case "logInAppEventInAndroidStats":
                 Log.Info(LogPrefix + "stats: " + method + " " + Param(call, 0) + " " + LogRedaction.RedactJson(ParamNode(call, 1)));
                 return "";
             case "logAsCashOutUser":
