@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Heron;
 using MapleKit;
 using Tarn.Protocol;
 using Tarn.Server;
@@ -19,6 +20,8 @@ public sealed class ClientHost : IDisposable
         ManagerRegistry.Create("MapleKit.PageManager")!.Initialize();
         GameConsts.Configure(new ServerSettings(serverUrl, keys, logPayloads));
     }
+
+    private IHeronPlatformChannel? _heronChannel;
 
     public GameHost Game { get; }
 
@@ -81,5 +84,22 @@ public sealed class ClientHost : IDisposable
         lock (Game.Lines) return string.Join("\n", Game.Lines.Select(l => l.Text));
     }
 
-    public void Dispose() => Game.Dispose();
+    /// <summary>Puts a publisher SDK object over <paramref name="channel"/> into the game; it goes with the host.</summary>
+    public void UseHeron(IHeronPlatformChannel channel)
+    {
+        Game.Host.Loop.RunOnLoop(() => HeronSDK.Create(channel));
+        _heronChannel = channel;
+    }
+
+    /// <summary>
+    /// Ends the game. Its page manager belonged to this host's runtime, so it is forgotten: later hosts that run
+    /// without pages must not find a manager whose canvases are gone.
+    /// </summary>
+    public void Dispose()
+    {
+        HeronSDK.INSTANCE?.Node.Destroy();
+        (_heronChannel as IDisposable)?.Dispose();
+        typeof(ManagerBase<PageManager>).GetProperty(nameof(PageManager.Instance))!.SetValue(null, null);
+        Game.Dispose();
+    }
 }

@@ -113,7 +113,7 @@ public sealed class LoopbackServerTests
         await using var server = await LoopbackServer.StartAsync(o => o.Rules.MaxWithdrawalsPerDay = 1);
         using var client = server.NewClient();
         var standIn = new DesktopHeronChannel(new DesktopHeronOptions { AuthDelay = TimeSpan.FromMilliseconds(50) });
-        client.Game.Host.Loop.RunOnLoop(() => HeronSDK.Create(standIn));
+        client.UseHeron(standIn);
         client.Run(ServerManager.Initialize);
         Assert.True(client.Run(ServerManager.LoginAsync));
         var offer = client.Run(ServerManager.WithdrawList)!.tickets_list[0];

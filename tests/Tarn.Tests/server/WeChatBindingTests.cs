@@ -36,7 +36,7 @@ public sealed class WeChatBindingTests : IDisposable
 
     private int BindRequests => _stub.Requests.Count(r => r.Path == ServerManager.WeChatBindApi);
 
-    private void UseSdk(IHeronPlatformChannel channel) => _client.Game.Host.Loop.RunOnLoop(() => HeronSDK.Create(channel));
+    private void UseSdk(IHeronPlatformChannel channel) => _client.UseHeron(channel);
 
     private static string WeChatSuccess(string code) => ScriptedHeronChannel.AuthEnvelope(AuthController.AUTH_WECHAT_RESULT, 0, code, "", "");
 
