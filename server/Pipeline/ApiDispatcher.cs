@@ -51,7 +51,7 @@ internal sealed class ApiDispatcher
         try
         {
             var body = await ReadBodyAsync(http.Request, cancel).ConfigureAwait(false);
-            received = body?.Length ?? (int)(http.Request.ContentLength ?? 0);
+            received = body?.Length ?? (int)Math.Min(int.MaxValue, http.Request.ContentLength ?? 0);
             result = body is null
                 ? ApiResult.Fail(ServerCodes.BadRequest, "request too large")
                 : await HandleAsync(endpoint, body, http.Connection.RemoteIpAddress?.ToString() ?? "", cancel).ConfigureAwait(false);
@@ -59,6 +59,10 @@ internal sealed class ApiDispatcher
         catch (BadFieldsException e)
         {
             result = ApiResult.Fail(ServerCodes.BadRequest, e.Message);
+        }
+        catch (BadHttpRequestException)
+        {
+            result = ApiResult.Fail(ServerCodes.BadRequest, "malformed request");
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -73,7 +77,14 @@ internal sealed class ApiDispatcher
         http.Response.StatusCode = StatusCodes.Status200OK;
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.ContentLength = reply.Length;
-        await http.Response.Body.WriteAsync(reply, cancel).ConfigureAwait(false);
+        try
+        {
+            await http.Response.Body.WriteAsync(reply, cancel).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return;
+        }
         _log.LogInformation("{Endpoint} code={Code} in={In}B out={Out}B {Elapsed:F1}ms",
             path, result.Code, received, reply.Length, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }

@@ -6,12 +6,15 @@ namespace Tarn.GameServer.Pipeline;
 internal sealed class WindowCounter(int limitPerMinute)
 {
     private readonly ConcurrentDictionary<string, (long Window, int Count)> _counts = new();
+    private long _sweptWindow;
 
     public bool TryCount(string key, long now)
     {
         long window = now / 60;
-        if (_counts.Count > 100_000)
+        long swept = Interlocked.Read(ref _sweptWindow);
+        if (window > swept && Interlocked.CompareExchange(ref _sweptWindow, window, swept) == swept)
         {
+            // Once per window, drop the keys of earlier windows so the table stays as small as one minute's traffic.
             foreach (var entry in _counts)
             {
                 if (entry.Value.Window < window)
