@@ -52,6 +52,35 @@ public sealed class DesktopChannelTests : IDisposable
         Assert.NotEqual(_loopThread, _channel.CallbackThreadId);
     }
 
+    private sealed class RecordingListener : ChannelListener
+    {
+        public List<(string Json, int Thread)> Received { get; } = new();
+
+        public void AndroidCall(string json)
+        {
+            lock (Received) Received.Add((json, Environment.CurrentManagedThreadId));
+        }
+    }
+
+    [Fact]
+    public void Callbacks_are_exact_envelopes_sent_from_the_stand_ins_own_thread()
+    {
+        using var standIn = new DesktopHeronChannel(new DesktopHeronOptions { AdStepDelay = TimeSpan.Zero });
+        var listener = new RecordingListener();
+        standIn.SetChannel(new AndroidChannel.ChannelAdapter(listener, null));
+
+        Assert.Equal("", standIn.OnGameCall("""{"module_name":0,"module_call_method_data":{"method_name":"loadRewardedVideo","method_params0":"ad_unifiedrv"}}"""));
+        _sdk.PumpUntil(() =>
+        {
+            lock (listener.Received) return listener.Received.Count == 1;
+        });
+
+        var (json, thread) = listener.Received[0];
+        Assert.Equal("""{"module_name":0,"module_call_method_data":{"method_name":"ready","method_params0":2,"method_params1":"ad_unifiedrv","method_params2":""}}""", json);
+        Assert.Equal(standIn.CallbackThreadId, thread);
+        Assert.NotEqual(_loopThread, thread);
+    }
+
     [Fact]
     public void An_interstitial_shown_without_loading_reports_an_error()
     {
