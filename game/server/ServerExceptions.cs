@@ -12,11 +12,11 @@ public sealed class TokenInvalidException : Exception
 /// <summary>The server refused a request with a plain message.</summary>
 public sealed class ForbiddenException : Exception
 {
+    public readonly string message;
+
     public ForbiddenException(string message)
         : base(message)
     {
         this.message = message;
     }
-
-    public string message { get; }
 }
