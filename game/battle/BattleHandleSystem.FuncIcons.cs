@@ -9,10 +9,11 @@ public sealed partial class BattleHandleSystem
 
     private readonly Dictionary<eFuncType, Func<bool>> _redPointTests = new();
 
-    /// <summary>Installs the red-point test of a function type's page; the map picks it up at once.</summary>
-    public void SetRedPointTest(eFuncType type, Func<bool> test)
+    /// <summary>Installs (or, with null, removes) the red-point test of a function type's page; the map picks it up at once.</summary>
+    public void SetRedPointTest(eFuncType type, Func<bool>? test)
     {
-        _redPointTests[type] = test;
+        if (test == null) _redPointTests.Remove(type);
+        else _redPointTests[type] = test;
         if (type < eFuncType.eBussBooperation) mRedPointViews[type] = test;
     }
 
