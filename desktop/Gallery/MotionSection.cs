@@ -22,6 +22,10 @@ internal static class MotionSection
         jumper.RaycastTarget = false;
         jumper.Node.Pivot = new Vector2(0.5f, 0);
         jumper.Node.AnchoredPosition = new Vector2(75, -170);
+        // Text follows its node's rotation and squash, as every drawn graphic does.
+        var jumpLabel = GalleryBuilder.Text(jumper.Node, "Label", "跳", 0, 0, 0, 0, 30);
+        jumpLabel.Node.Stretch();
+        jumpLabel.Alignment = HorizontalAlignment.Center;
         var clip = new AnimationClip
         {
             Name = "jump",

@@ -26,9 +26,12 @@ internal sealed class TextDrawer
     public void Draw(TriangleBatch batch, in TextRun run, float screenHeight)
     {
         if (string.IsNullOrEmpty(run.Text) || run.Color.A <= 0) return;
-        var font = _fonts.Get(run.Font, run.FontSize);
-        var layout = GetLayout(font, run.Text, run.Font, run.FontSize, run.Wrap ? run.Rect.Width : 0);
-        var lineHeight = font.LineHeight * run.LineSpacing;
+        // Text shown enlarged is rasterised at its shown size and drawn scaled back, so it stays sharp.
+        var raster = RasterScale(run.Transform);
+        var toLocal = 1f / raster;
+        var font = _fonts.Get(run.Font, run.FontSize * raster);
+        var layout = GetLayout(font, run.Text, run.Font, run.FontSize * raster, run.Wrap ? run.Rect.Width * raster : 0);
+        var lineHeight = font.LineHeight * run.LineSpacing * toLocal;
         var rect = run.Rect;
         var total = lineHeight * layout.Lines.Length;
         var top = rect.YMax - (rect.Height - total) * run.Vertical switch
@@ -44,19 +47,32 @@ internal sealed class TextDrawer
         {
             var (start, length, width) = layout.Lines[i];
             if (length == 0) continue;
-            var x = rect.X + (rect.Width - width) * run.Horizontal switch
+            var x = rect.X + (rect.Width - width * toLocal) * run.Horizontal switch
             {
                 HorizontalAlignment.Left => 0f,
                 HorizontalAlignment.Center => 0.5f,
                 _ => 1f,
             };
             var y = top - lineHeight * i;
-            // Glyph quads come y down from the line's top-left corner.
-            var glyphToLocal = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, x, y, 0, 1);
+            // Glyph quads come y down from the line's top-left corner, in raster pixels.
+            var glyphToLocal = new Matrix4x4(toLocal, 0, 0, 0, 0, -toLocal, 0, 0, 0, 0, 1, 0, x, y, 0, 1);
             batch.GlyphTransform = SnapTranslation(glyphToLocal * localToDevice);
             font.DrawText(batch, new StringSegment(run.Text, start, length), XnaVector2.Zero, color);
         }
         batch.GlyphTransform = Matrix4x4.Identity;
+    }
+
+    /// <summary>
+    /// How much larger than its font size a text is shown: 1 up to a 5 % enlargement, else the scale rounded up
+    /// to eighths (at most 3), so an animated scale touches only a few glyph sizes.
+    /// </summary>
+    internal static float RasterScale(Matrix4x4 transform)
+    {
+        var sx = MathF.Sqrt(transform.M11 * transform.M11 + transform.M12 * transform.M12);
+        var sy = MathF.Sqrt(transform.M21 * transform.M21 + transform.M22 * transform.M22);
+        var s = MathF.Max(sx, sy);
+        if (!(s > 1.05f)) return 1f;
+        return MathF.Min(3f, MathF.Ceiling(s * 8f) / 8f);
     }
 
     public Vector2 Measure(string text, FontAsset? fontAsset, float fontSize, float maxWidth)

@@ -43,3 +43,20 @@ public sealed class BundledFontTests : IDisposable
 
     public void Dispose() => _fonts.Dispose();
 }
+
+public sealed class RasterScaleTests
+{
+    [Theory]
+    [InlineData(1f, 0f, 1f)]       // as designed
+    [InlineData(1.03f, 0f, 1f)]    // barely enlarged: the base glyphs serve
+    [InlineData(0.5f, 0f, 1f)]     // shrunk: the base glyphs serve
+    [InlineData(1.08f, 0f, 1.125f)]
+    [InlineData(2f, 0f, 2f)]
+    [InlineData(2f, 90f, 2f)]      // rotation does not change the size
+    [InlineData(10f, 0f, 3f)]      // capped
+    public void Enlarged_text_is_rasterised_at_its_shown_size_in_eighths(float scale, float degrees, float expected)
+    {
+        var m = Matrix4x4.CreateScale(scale, scale, 1) * Matrix4x4.CreateRotationZ(degrees * MathF.PI / 180) * Matrix4x4.CreateTranslation(40, 50, 0);
+        Assert.Equal(expected, TextDrawer.RasterScale(m), 3);
+    }
+}
