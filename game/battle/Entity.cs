@@ -29,10 +29,12 @@ public class Entity
 
     private async Task LoadResAsync(string atlasName, string resName)
     {
-        var image = mEntity.Find("roleImg")?.GetComponent<Image>();
+        var image = NodeLookup.Child(mEntity, "roleImg")?.GetComponent<Image>();
         if (image == null) return;
-        var atlas = EntityFactory.Instance.GetBattleSpriteAtlas(atlasName)
-                    ?? (string.IsNullOrEmpty(atlasName) ? null : await Maple.LoadAsync<SpriteAtlas>(atlasName));
+        // The battle atlas is loaded once by the factory; when that load failed, entities do not retry it one by one.
+        var atlas = atlasName == EntityFactory.mBattleAtlasName
+            ? EntityFactory.Instance.mBattleSpAtlas
+            : string.IsNullOrEmpty(atlasName) ? null : await Maple.LoadAsync<SpriteAtlas>(atlasName);
         if (image.Node == null || image.Node.IsDestroyed) return;
         image.Sprite = atlas?.GetSprite(resName);
         if (image.Sprite != null) image.SetNativeSize();
