@@ -42,7 +42,7 @@ internal sealed class EnvelopeGate(ServerKeys keys, RequestLimits limits)
         {
             return GateResult.Refused(ServerCodes.BadRequest, "unsupported version");
         }
-        if (checkFreshness && Math.Abs(t - now) > limits.FreshnessSeconds)
+        if (checkFreshness && (t < now - limits.FreshnessSeconds || t > now + limits.FreshnessSeconds))
         {
             return GateResult.Refused(ServerCodes.BadRequest, "stale request time");
         }

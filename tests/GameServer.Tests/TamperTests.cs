@@ -42,6 +42,7 @@ public sealed class TamperTests : IAsyncLifetime
         { "t: changed after signing", c => AlterT(ClaimBody(c), 1), ServerCodes.BadRequest },
         { "t: five minutes and a second old", c => c.Codec.BuildRequestBody(new RedpackAddProgressRequest { add_progress = 0.1f }, c.Token, c.Now - 301), ServerCodes.BadRequest },
         { "t: five minutes and a second ahead", c => c.Codec.BuildRequestBody(new RedpackAddProgressRequest { add_progress = 0.1f }, c.Token, c.Now + 301), ServerCodes.BadRequest },
+        { "t: far enough away that t − now overflows", c => c.Codec.BuildRequestBody(new RedpackAddProgressRequest { add_progress = 0.1f }, c.Token, long.MinValue + c.Now), ServerCodes.BadRequest },
         { "version: 2", c => c.BodyFromText(Text(c, "\"add_progress\": 0.1", version: "\"2\"")), ServerCodes.BadRequest },
         { "version: a number", c => c.BodyFromText(Text(c, "\"add_progress\": 0.1", version: "1")), ServerCodes.BadRequest },
         { "version: missing", c => c.BodyFromText($"{{\n  \"add_progress\": 0.1,\n  \"token\": \"{c.Token}\"\n}}"), ServerCodes.BadRequest },
