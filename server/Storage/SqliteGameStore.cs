@@ -47,6 +47,11 @@ public sealed class SqliteGameStore : IGameStore
         }.ToString();
         _connection = new SqliteConnection(_connectionString);
         _connection.Open();
+        if (!OperatingSystem.IsWindows())
+        {
+            // SQLite gives the WAL and shared-memory files the database file's mode, so this covers all three.
+            File.SetUnixFileMode(databasePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
         Execute(_connection, "PRAGMA journal_mode=WAL;");
         Execute(_connection, $"PRAGMA synchronous={synchronous};");
         Execute(_connection, "PRAGMA foreign_keys=ON;");

@@ -82,6 +82,22 @@ public sealed class SqliteGameStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task Database_files_are_readable_by_the_user_only()
+    {
+        using var store = new SqliteGameStore(DatabasePath);
+        await NewAccountAsync(store, "a");
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(_folder));
+        foreach (var file in Directory.GetFiles(_folder))
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+    }
+
+    [Fact]
     public async Task A_new_login_retires_the_cached_token()
     {
         using var store = new SqliteGameStore(DatabasePath);
