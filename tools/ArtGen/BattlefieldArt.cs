@@ -28,7 +28,7 @@ public static class BattlefieldArt
 
     public static SKBitmap Build(IconSet icons, Credits credits)
     {
-        credits.Use("bg", "evergreen-tree", "deciduous-tree", "blossom", "tulip", "herb", "rock", "sunflower", "four-leaf-clover");
+        credits.Use("Battle/bg", "evergreen-tree", "deciduous-tree", "blossom", "tulip", "herb", "rock", "sunflower", "four-leaf-clover");
         var random = new Random(20261222);
         return Art.Draw(Width, Height, c =>
         {
