@@ -97,10 +97,10 @@ public static class PiggyStates
     public const int Ripe = 2;
 }
 
+/// <summary>Status of a progress red packet in the withdrawal list; withdrawn ones are no longer listed.</summary>
 public static class StageStates
 {
     public const int Locked = 0;
     public const int Filling = 1;
     public const int Withdrawable = 2;
-    public const int Withdrawn = 3;
 }
