@@ -26,11 +26,11 @@ public static class PetArt
         new("phoenix-bird"),
         new("dragon"),
         // 28 white tiger.
-        new("tiger", Tints.Duotone(new SKColor(20, 20, 40), new SKColor(255, 255, 255), 1.5f)),
+        new("tiger", Tints.Bleach(1.6f)),
         // 29 black tortoise: a dark turtle wound about by a snake.
         new("turtle", Tints.Duotone(new SKColor(10, 30, 50), new SKColor(110, 200, 210), 1.1f), Front: (c, i, box) => Art.Icon(c, i, "snake", Sub(box, 0.34f, 0.02f, 0.62f, 0.62f)), Extra: ["snake"]),
         // 30 golden divine dragon.
-        new("dragon", Tints.Duotone(new SKColor(120, 50, 0), new SKColor(255, 236, 140), 1.2f)),
+        new("dragon", Tints.Duotone(new SKColor(140, 50, 0), new SKColor(255, 222, 80), 1.25f)),
     ];
 
     public static IEnumerable<SpriteArt> Build(IconSet icons, Credits credits)

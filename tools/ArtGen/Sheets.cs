@@ -10,7 +10,7 @@ public static class Sheets
 
     public static IEnumerable<(string Path, Func<List<SpriteArt>> Build)> All(IconSet icons, Fonts fonts, Credits credits) =>
     [
-        (BattleSheet.Path, () => BattleSheet.Build(icons, credits)),
+        (BattleSheet.Path, () => BattleSheet.Build(icons, fonts, credits)),
         ("Battle/battle_1", () => StakeArt.Build().ToList()),
         ("Common/common", () => CommonArt.Build(icons, credits).ToList()),
         ("RedPack/Atlas/Atlas", () => RedPackArt.Build(icons, fonts, credits).ToList()),

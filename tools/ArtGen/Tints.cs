@@ -38,6 +38,17 @@ public static class Tints
         return SKColorFilter.CreateColorMatrix(m);
     }
 
-    /// <summary>Greys the art out (locked cards, disabled buttons).</summary>
-    public static SKColorFilter Grey(float brightness = 1f) => Duotone(new SKColor(40, 40, 40), new SKColor((byte)(235 * brightness), (byte)(235 * brightness), (byte)(235 * brightness)));
+    /// <summary>Turns bright colours white and keeps dark marks dark (a white tiger from an orange one).</summary>
+    public static SKColorFilter Bleach(float gain)
+    {
+        float[] m = new float[20];
+        for (var i = 0; i < 3; i++)
+        {
+            m[i * 5 + 0] = 0.2126f * gain;
+            m[i * 5 + 1] = 0.7152f * gain;
+            m[i * 5 + 2] = 0.0722f * gain;
+        }
+        m[18] = 1f;
+        return SKColorFilter.CreateColorMatrix(m);
+    }
 }
