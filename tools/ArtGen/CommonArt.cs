@@ -14,7 +14,6 @@ public static class CommonArt
     public static readonly SKColor Yellow = new(255, 196, 40);
     public static readonly SKColor Red = new(240, 72, 60);
     public static readonly SKColor Cream = new(255, 248, 232);
-    public static readonly SKColor Brown = new(150, 86, 40);
 
     public static IEnumerable<SpriteArt> Build(IconSet icons, Credits credits)
     {

@@ -37,10 +37,6 @@ public sealed class IconSet
         throw new InvalidDataException($"{tarball} holds no package/icons.json");
     }
 
-    public bool Has(string name) => _icons.ContainsKey(name);
-
-    public IEnumerable<string> Names => _icons.Keys;
-
     /// <summary>The icon as a picture in its own 32 x 32 units.</summary>
     public SKPicture Picture(string name)
     {

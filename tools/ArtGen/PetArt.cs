@@ -10,7 +10,7 @@ public static class PetArt
 {
     public const int Size = 128;
 
-    private sealed record Pet(string Icon, SKColorFilter? Tint = null, Action<SKCanvas, IconSet, SKRect>? Behind = null, Action<SKCanvas, IconSet, SKRect>? Front = null, string[]? Extra = null);
+    private sealed record Pet(string Icon, SKColorFilter? Tint = null, Action<SKCanvas, IconSet, SKRect>? Front = null, string[]? Extra = null);
 
     private static readonly Pet[] Pets =
     [
@@ -49,7 +49,6 @@ public static class PetArt
         var box = new SKRect(10, 10, Size - 10, Size - 10);
         using var body = Art.Draw(Size, Size, c =>
         {
-            pet.Behind?.Invoke(c, icons, box);
             Art.Icon(c, icons, pet.Icon, box, pet.Tint);
             pet.Front?.Invoke(c, icons, box);
         });
