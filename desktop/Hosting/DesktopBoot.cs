@@ -15,6 +15,7 @@ internal sealed class DesktopBoot
     public const string DefaultFontPath = "Fonts/WenQuanYiMicroHei";
 
     private readonly DesktopOptions _options;
+    private GameServices? _services;
 
     public DesktopBoot(DesktopOptions options)
     {
@@ -55,6 +56,19 @@ internal sealed class DesktopBoot
             throw new StartupException($"Could not load the scene '{scene}': {e.Message}");
         }
         Log.Info($"Scene '{scene}' loaded");
+        if (scene != DefaultScene)
+        {
+            _services = new GameServices();
+            runtime.Loop.RunOnLoop(() => _services.StartAsync().Forget("Game services"));
+        }
+    }
+
+    /// <summary>Stops what the game scene started (the embedded server).</summary>
+    public void Shutdown()
+    {
+        if (_services == null) return;
+        _services.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        _services = null;
     }
 
     private static string? StartSceneFromSettings(Runtime runtime)

@@ -192,6 +192,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         Finish();
+        _boot.Shutdown();
         base.OnExiting(sender, args);
     }
 
