@@ -38,6 +38,8 @@ public sealed class ShowItemsData : DataSave
             {
                 var first = Maple.GetCfg<PetCfg>()?.GetEntryByKey(1);
                 mShowItemList.Add(new ShowItem(first?.mID ?? 0, 0, 1, eShowItemType.ePet));
+                // The first-run board is stored at the next save, not only after the first change.
+                mIsChanged = true;
             }
             mShowItemsDic = new Dictionary<int, ShowItem>();
         }

@@ -36,6 +36,7 @@ public sealed class FirstRunTests : IDisposable
         Assert.All(RecordFiles, f => Assert.True(File.Exists(Path.Combine(_game.SaveDir, f)), f));
         Assert.All(a.mDatas.Cast<DataSave>(), d => Assert.False(d.IsChanged));
         Assert.Contains("\"_coin\":20000", _game.SavedJson("PlayerData"));
+        Assert.Contains("\"mLv\":1", _game.SavedJson("ShowItemsData"));
     }
 
     [Fact]
