@@ -1,4 +1,5 @@
 using Engine.Testing;
+using MapleKit;
 using Tarn.Data;
 
 namespace Tarn.Tests.Battle;
@@ -9,19 +10,21 @@ namespace Tarn.Tests.Battle;
 /// </summary>
 public sealed class BattleFixture : IDisposable, IMsg
 {
-    private readonly string _assets = Directory.CreateTempSubdirectory("tarn-battle-assets-").FullName;
+    private readonly string? _assets;
 
     public BattleFixture(string? levelTable = null, string? monsterTable = null)
     {
-        var repo = GameHost.RepoAssets;
-        Copy(Path.Combine(repo, "Resources", "Maple"), Path.Combine(_assets, "Resources", "Maple"));
-        Copy(Path.Combine(repo, "Resources", "Settings"), Path.Combine(_assets, "Resources", "Settings"));
-        Copy(Path.Combine(repo, "Addressables", "Battle"), Path.Combine(_assets, "Addressables", "Battle"));
-        var cfgs = Path.Combine(_assets, "Resources", "Maple", "Cfgs");
-        if (levelTable != null) File.WriteAllText(Path.Combine(cfgs, "LevelCfg.json"), levelTable);
-        if (monsterTable != null) File.WriteAllText(Path.Combine(cfgs, "MonsterCfg.json"), monsterTable);
+        if (levelTable != null || monsterTable != null)
+        {
+            _assets = Directory.CreateTempSubdirectory("tarn-battle-assets-").FullName;
+            Copy(GameHost.RepoAssets, _assets);
+            var cfgs = Path.Combine(_assets, "Resources", "Maple", "Cfgs");
+            if (levelTable != null) File.WriteAllText(Path.Combine(cfgs, "LevelCfg.json"), levelTable);
+            if (monsterTable != null) File.WriteAllText(Path.Combine(cfgs, "MonsterCfg.json"), monsterTable);
+        }
 
         Game = new GameHost(assetsRoot: _assets);
+        ManagerRegistry.Create("MapleKit.PageManager")!.Initialize();
         Run(() => EntityFactory.Instance.InitData());
         BattleStage? stage = null;
         Run(async () => stage = await BattleStage.CreateAsync());
@@ -63,6 +66,29 @@ public sealed class BattleFixture : IDisposable, IMsg
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>The open page at <paramref name="path"/>, or null.</summary>
+    public PageBase? OpenPage(string path) => Maple.FindPage(path) is { IsClosed: false } page ? page : null;
+
+    /// <summary>Steps frames, with real pauses for the page's file load, until the page at <paramref name="path"/> is open.</summary>
+    public PageBase WaitForPage(string path)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (OpenPage(path) == null && DateTime.UtcNow < deadline)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return OpenPage(path) ?? throw new TimeoutException("Page " + path + " did not open.");
+    }
+
+    /// <summary>Closes the open page at <paramref name="path"/> as its close button would, and lets the battle go on.</summary>
+    public void ClosePage(string path)
+    {
+        var page = OpenPage(path) ?? throw new InvalidOperationException("Page " + path + " is not open.");
+        OnLoop(page.Close);
+        Host.Step(2);
+    }
+
     /// <summary>Runs game code from the test as code on the frame loop would.</summary>
     public void OnLoop(Action action) => Host.Loop.RunOnLoop(action);
 
@@ -89,6 +115,7 @@ public sealed class BattleFixture : IDisposable, IMsg
         MsgMgr.Instance.UnRegist(eMsg.eLevelBegin, this);
         MsgMgr.Instance.UnRegist(eMsg.eLevelEnd, this);
         Game.Dispose();
+        if (_assets == null) return;
         try
         {
             Directory.Delete(_assets, recursive: true);

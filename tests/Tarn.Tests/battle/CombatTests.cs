@@ -21,7 +21,8 @@ public sealed class CombatTests : IDisposable
         for (var i = 0; i < monsters.Count; i++)
         {
             monsters[i].KillAll();
-            if (i < places.Length) monsters[i].SetPosByLocal(new Vector3(places[i], 0));
+            // Set exactly: a relative move from a random spawn point could leave an ulp that breaks a tie.
+            if (i < places.Length) monsters[i].Node.AnchoredPosition = places[i];
         }
         return monsters;
     }

@@ -86,7 +86,10 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(level.IsFail);
         Assert.True(walker.IsDestroy());
         Assert.Equal(2, _battle.LevelData.Level.Value);
-        _battle.Advance(0.1);
+        _battle.WaitForPage(Level.FAIL_PAGE);
+        _battle.Advance(3);
+        Assert.Same(level, _battle.Levels.mCurLevel); // the battle waits for the defeat page
+        _battle.ClosePage(Level.FAIL_PAGE);
         var again = _battle.Levels.mCurLevel!;
         Assert.NotSame(level, again);
         Assert.Equal(2, again.mLevelIndex);
@@ -109,6 +112,38 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(stored + 1, _battle.LevelData.Level.Value);
         _battle.Advance(0.1);
         Assert.Equal(stored + 1, _battle.Levels.mCurLevel!.mLevelIndex);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_passed_stake_level_opens_the_stake_page_unless_every_stake_is_at_the_top(bool allAtTop)
+    {
+        if (allAtTop)
+        {
+            var stakes = _battle.Game.Access.mStakesData;
+            for (var lv = 1; lv <= 5; lv++)
+            {
+                for (var i = 0; i < 15; i++) stakes.Update(lv);
+            }
+            Assert.Equal((5, 15), (stakes.GetMaxLv(), stakes.GetCountByLv(5)));
+        }
+        var level = _battle.Start(2);
+        _battle.Advance(2.1);
+        _battle.StepUntilSpawned(1);
+        _battle.Kill(level.mMonsterContainer[0]);
+        _battle.Host.Step(2);
+
+        Assert.Equal(allAtTop, _battle.Levels.mCurLevel != level);
+        if (!allAtTop)
+        {
+            _battle.WaitForPage(Level.STAKE_PAGE);
+            _battle.Advance(1);
+            Assert.Same(level, _battle.Levels.mCurLevel); // the battle waits for the stake page
+            _battle.ClosePage(Level.STAKE_PAGE);
+        }
+        Assert.Null(_battle.OpenPage(Level.STAKE_PAGE));
+        Assert.Equal(3, _battle.Levels.mCurLevel!.mLevelIndex);
     }
 
     [Fact]
