@@ -41,13 +41,17 @@ public sealed class Pet : Entity, IBoardShooter
 
     private Image? _movePet;
     private bool _atkFlag = true;
-    private readonly Action _attack;
-    private readonly Action _shoot;
+
+    // The attack timer runs on one frame subscription: no allocation per frame or per shot.
+    private readonly IDisposable _pendingShot;
+    private double _lastPass;
+    private int _spread;
+    private int _attackIn = -1;
+    private int _shotIn = -1;
 
     public Pet(Node _obj, string altasName, string resName, ShowItem data) : base(_obj, altasName, resName)
     {
-        _attack = Attack;
-        _shoot = Shoot;
+        _pendingShot = new PendingShot(this);
         mCfg = Maple.GetCfg<PetCfg>();
         var role = _obj.Find("roleImg");
         mAni = role?.GetComponent<Animator>();
@@ -82,9 +86,26 @@ public sealed class Pet : Entity, IBoardShooter
         mAtkDelayTimer?.Dispose();
         mAtkDelayTimer = null;
         mAtkTimer?.Dispose();
-        var spread = Random.Shared.Next(0, ATTACK_SPREAD_FRAMES);
-        var ticks = Observable.EveryUpdate().ThrottleFirst(TimeSpan.FromSeconds(Math.Max(mAttackInterval, 0f)));
-        mAtkTimer = (spread > 0 ? ticks.DelayFrame(spread) : ticks).Subscribe(_attack, static (_, attack) => attack());
+        _spread = Random.Shared.Next(0, ATTACK_SPREAD_FRAMES);
+        _lastPass = double.NegativeInfinity;
+        _attackIn = -1;
+        mAtkTimer = Observable.EveryUpdate().Subscribe(this, static (_, pet) => pet.OnFrame());
+    }
+
+    /// <summary>
+    /// One frame of the attack timer: the pending shot counts down; a frame passes the gate when an interval has
+    /// gone by since the last one that passed (the first passes at once) and becomes an attack after the spread.
+    /// </summary>
+    private void OnFrame()
+    {
+        if (_shotIn > 0 && --_shotIn == 0) Shoot();
+        var now = Runtime.Require.Clock.Time;
+        if (now - _lastPass >= mAttackInterval - 1e-9)
+        {
+            _lastPass = now;
+            _attackIn = _spread;
+        }
+        if (_attackIn >= 0 && _attackIn-- == 0) Attack();
     }
 
     public void AttackEnd()
@@ -104,7 +125,8 @@ public sealed class Pet : Entity, IBoardShooter
         if (level == null || !level.IsInitFinished()) return;
         PlayAni(true);
         mAtkDelayTimer?.Dispose();
-        mAtkDelayTimer = Observable.TimerFrame(SHOT_DELAY_FRAMES).Subscribe(_shoot, static (_, shoot) => shoot());
+        _shotIn = SHOT_DELAY_FRAMES;
+        mAtkDelayTimer = _pendingShot;
     }
 
     private void Shoot()
@@ -196,6 +218,12 @@ public sealed class Pet : Entity, IBoardShooter
         mEndDrag?.Dispose();
         mBeginDrag = mDrag = mEndDrag = null;
         ResetDragState();
+    }
+
+    /// <summary>The handle of the shot scheduled by an attack; disposing it cancels the shot.</summary>
+    private sealed class PendingShot(Pet pet) : IDisposable
+    {
+        public void Dispose() => pet._shotIn = -1;
     }
 
     private int StakeLv => LocalAccess.Instance?.mStakesData?.GetLv(mOrData.Pos) ?? 0;

@@ -48,6 +48,9 @@ public sealed class AttackTimerTests
         }
 
         Assert.True(attacks.Count >= 5, $"{attacks.Count} attacks in 12 s");
+        // the attacks are shots that land on the level's monster
+        var monster = Assert.Single(LevelSystem.Instance.mCurLevel!.mMonsterContainer);
+        Assert.True(monster.mCurHp < monster.mTotalHp);
         for (var i = 1; i < attacks.Count; i++)
         {
             var gap = attacks[i] - attacks[i - 1];
