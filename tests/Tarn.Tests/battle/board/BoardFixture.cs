@@ -40,7 +40,7 @@ public sealed class BoardFixture : IDisposable, IMsg
     public static readonly IReadOnlyDictionary<string, string> QuietBattle = new Dictionary<string, string>
     {
         ["MonsterCfg"] = """
-            [ { "_mIndex": 0, "_mID": 900001, "_mName": "wall", "_mBloodamount": 1000000000, "_mSpeed": 1000, "_mMonterId": 1 } ]
+            [ { "_mIndex": 0, "_mID": 900001, "_mName": "wall", "_mBloodamount": 1000000, "_mSpeed": 1000, "_mMonterId": 1 } ]
             """,
         ["LevelCfg"] = """
             [ { "_mIndex": 0, "_mIsBoss": false, "_mLevel": 0, "_mUnlockStake": false, "_mReward": 1, "_mRewardRate": 0.01, "_mMasters": [ "900001_1" ] } ]
