@@ -112,13 +112,18 @@ public sealed partial class Node
     {
         if (string.IsNullOrEmpty(path)) return this;
         var node = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            // Walks the path segment by segment without splitting it, so lookups on hot paths allocate nothing.
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
             if (part.Length == 0) continue;
             Node? next = null;
             foreach (var c in node._children)
             {
-                if (c.Name == part)
+                if (part.SequenceEqual(c.Name))
                 {
                     next = c;
                     break;

@@ -55,6 +55,10 @@ public class HierarchyTests
 
         Assert.Equal(expected, found?.Path);
         if (path == "Content/list/row") Assert.Same(list.GetChild(0), found);
+        root.Find(path);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        root.Find(path);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
     [Fact]
