@@ -66,10 +66,10 @@ public sealed class Pet : Entity, IBoardShooter
 
     public override eEntityType GetEntityType() => eEntityType.ePet;
 
-    /// <summary>Seconds between attacks: the level's interval shortened by the stake's speed bonus.</summary>
+    /// <summary>Seconds between attacks: the pet level's interval shortened by the speed bonus of the stake under it.</summary>
     public float GetAtkSpeed()
     {
-        var interval = (mCfg ?? Maple.GetCfg<PetCfg>())?.GetEntryByKey(mOrData.Lv)?.mAttackSpeed ?? 1f;
+        var interval = mCfg?.GetEntryByKey(mOrData.Lv)?.mAttackSpeed ?? 1f;
         var speedUp = Maple.GetCfg<StakeCfg>()?.GetEntryByKey(StakeLv)?.mAttackSpeed ?? 0f;
         return interval - interval * speedUp;
     }
