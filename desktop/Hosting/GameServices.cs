@@ -35,6 +35,7 @@ internal sealed class GameServices : IAsyncDisposable
         await ServerManager.Initialize();
         var loggedIn = await ServerManager.LoginAsync();
         Log.Info(loggedIn ? "Logged in to the game server" : "Login to the game server failed");
+        if (loggedIn) ServerManager.StartTicketReports();
     }
 
     private async Task ConnectAsync()

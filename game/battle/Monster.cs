@@ -159,6 +159,6 @@ public sealed partial class Monster : Entity
     private static readonly Action<object> AddKillTickets = static _ =>
     {
         var tickets = Maple.GetCfg<GameSettingCfg>()?.GetEntryByIndex(0)?.Compound_reward_tickets ?? 0;
-        if (LocalAccess.Instance?.PlayerData is { } player) player.RedpackTicketCount.Value += tickets;
+        if (LocalAccess.Instance?.PlayerData is { } player) player.AddEarnedTickets(tickets);
     };
 }

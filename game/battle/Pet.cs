@@ -190,7 +190,7 @@ public sealed class Pet : Entity, IBoardShooter
         if (view != null) RedPackBurst.Launch(worldPos, view.GetPetRedPackageParent(), 10);
         await Runtime.Require.Loop.Delay(2.0);
         var player = LocalAccess.Instance?.PlayerData;
-        if (player != null) player.RedpackTicketCount.Value += BoardSettings.MergeRewardTickets;
+        if (player != null) player.AddEarnedTickets(BoardSettings.MergeRewardTickets);
     }
 
     /// <summary>Ends a drag: the sprite back to white, the ghost gone.</summary>

@@ -24,6 +24,7 @@ public sealed class PlayerData : DataSave
     [SerializeField] private int _freeUpLevelTodayCount;
     [SerializeField] private float _redpackProgressEarnFactor;
     [SerializeField] private int _daysFromLastLogin;
+    [SerializeField] private int _pendingTickets;
 
     public override string DataPath => "PlayerData";
 
@@ -53,6 +54,30 @@ public sealed class PlayerData : DataSave
     public ActivityInfo ActivityInfo => _activityInfo;
     public PiggyBankInfo PiggyBankInfo => _piggyBankInfo;
     public UserInfo UserInfo => _userInfo;
+
+    /// <summary>Tickets earned in battle (kills, merges) that the server has not confirmed yet.</summary>
+    public int PendingTickets => _pendingTickets;
+
+    /// <summary>
+    /// Credits battle tickets: shown at once and kept as pending until the server confirms them, so a later
+    /// server total cannot erase them.
+    /// </summary>
+    public void AddEarnedTickets(int tickets)
+    {
+        if (tickets <= 0) return;
+        _pendingTickets += tickets;
+        RedpackTicketCount.Value += tickets;
+        mIsChanged = true;
+    }
+
+    /// <summary>Takes a server ticket total; <paramref name="confirmed"/> of the pending tickets were part of it.</summary>
+    public void ApplyServerTickets(int serverTotal, int confirmed = 0)
+    {
+        _pendingTickets = Math.Max(0, _pendingTickets - confirmed);
+        _redPacketInfo.red_packet_tickets = serverTotal;
+        RedpackTicketCount.Value = serverTotal + _pendingTickets;
+        mIsChanged = true;
+    }
 
     public override void OnLoad()
     {
@@ -84,8 +109,8 @@ public sealed class PlayerData : DataSave
 
         Coin.Subscribe(v => { _coin = v; mIsChanged = true; });
         Cash.Subscribe(v => { _cash = v; mIsChanged = true; });
-        RedpackTicketCount = new ReactiveProperty<int>(_redPacketInfo.red_packet_tickets);
-        RedpackTicketCount.Subscribe(v => { _redPacketInfo.red_packet_tickets = v; mIsChanged = true; });
+        RedpackTicketCount = new ReactiveProperty<int>(_redPacketInfo.red_packet_tickets + _pendingTickets);
+        RedpackTicketCount.Subscribe(v => { _redPacketInfo.red_packet_tickets = v - _pendingTickets; mIsChanged = true; });
         ClockInCount.Subscribe(v => { _signInInfo.already_sign_in_day = v; mIsChanged = true; });
         IsClockInToday.Subscribe(v => { _signInInfo.can_sign_in = v ? 0 : 1; mIsChanged = true; });
         FreeUpLevelTodayCount.Subscribe(v => { _freeUpLevelTodayCount = v; mIsChanged = true; });
@@ -133,8 +158,8 @@ public sealed class PlayerData : DataSave
         var signedToday = _signInInfo.can_sign_in == 0;
         ClockInCount.Value = signedDays;
         IsClockInToday.Value = signedToday;
-        // The shown ticket count is the server's; a later change must not write back a stale value.
-        RedpackTicketCount.Value = _redPacketInfo.red_packet_tickets;
+        // The shown ticket count is the server's (plus battle tickets not yet reported), never a stale local value.
+        ApplyServerTickets(_redPacketInfo.red_packet_tickets);
         mIsChanged = true;
     }
 

@@ -1,3 +1,4 @@
+using Engine;
 using System.Text.Json;
 using MapleKit;
 
@@ -58,7 +59,50 @@ public static partial class ServerManager
     /// Claims progress and tickets; the reply's stage, progress and tickets replace the player's red-packet record.
     /// A non-zero code fails the call.
     /// </summary>
-    public static async Task<RedpackAddProgressResponse> WithdrawAddProgress(float addProgress, int addTickets)
+    public static Task<RedpackAddProgressResponse> WithdrawAddProgress(float addProgress, int addTickets) =>
+        AddProgress(addProgress, addTickets, 0);
+
+    /// <summary>The most battle tickets one report carries (the server caps a single claim).</summary>
+    public const int MaxReportedTickets = 2000;
+
+    /// <summary>
+    /// Sends the battle tickets the server has not confirmed yet (kills and merges); they stay pending until the
+    /// reply arrives. False when the report failed (it is tried again later).
+    /// </summary>
+    public static async Task<bool> ReportEarnedTickets()
+    {
+        var pending = Math.Min(Player.PendingTickets, MaxReportedTickets);
+        if (pending <= 0 || _reportingTickets) return true;
+        _reportingTickets = true;
+        try
+        {
+            await AddProgress(0f, pending, pending);
+            return true;
+        }
+        catch (Exception e)
+        {
+            MDebug.LogWarning("Battle tickets not reported yet: {0}", ServerLog.Describe(e));
+            return false;
+        }
+        finally
+        {
+            _reportingTickets = false;
+        }
+    }
+
+    /// <summary>How often pending battle tickets are sent to the server, in real seconds.</summary>
+    public const float TicketReportInterval = 60f;
+
+    private static bool _reportingTickets;
+
+    /// <summary>Reports pending battle tickets now and then every <see cref="TicketReportInterval"/> seconds.</summary>
+    public static TimerInfo StartTicketReports()
+    {
+        ReportEarnedTickets().Forget("Ticket report");
+        return Maple.Interval(TicketReportInterval, _ => ReportEarnedTickets().Forget("Ticket report"));
+    }
+
+    private static async Task<RedpackAddProgressResponse> AddProgress(float addProgress, int addTickets, int reportedTickets)
     {
         const string api = "/api/red_packet/add_progress";
         var response = await PostDataAsync<RedpackAddProgressResponse>(api,
@@ -71,8 +115,7 @@ public static partial class ServerManager
         var player = Player;
         player.RedPacketInfo.sku_id = data.sku_id;
         player.RedPacketInfo.current_progress = data.current_progress;
-        player.RedpackTicketCount.Value = data.red_packet_tickets;
-        player.MarkChanged();
+        player.ApplyServerTickets(data.red_packet_tickets, reportedTickets);
         LocalAccess.Instance?.RedpackProgressEarnFactorData?.CheckBuffClear();
         return data;
     }
