@@ -16,13 +16,21 @@ internal static class Balance
     /// <summary>The highest pet level a steady player is expected to hold in band <paramref name="band"/>.</summary>
     public static int ExpectedTopPet(int band) => Math.Min(PetLevels, 3 + band);
 
-    /// <summary>Expected damage per second of the board: ten pets two levels below the top, ramping up over the first bands.</summary>
-    public static double BoardDps(int band)
+    /// <summary>Damage per second of a full board of the band: ten pets two levels below the expected top.</summary>
+    public static double FullBoardDps(int band)
     {
         var level = Math.Max(1, ExpectedTopPet(band) - 2);
-        var ramp = Math.Min(1.0, 0.2 + 0.2 * band);
-        return 10 * Damage(level) / AttackInterval(level) * ramp;
+        return 10 * Damage(level) / AttackInterval(level);
     }
+
+    /// <summary>Expected damage per second of the board, ramping up over the first bands (a small board at first).</summary>
+    public static double BoardDps(int band) => FullBoardDps(band) * Math.Min(1.0, 0.2 + 0.2 * band);
+
+    /// <summary>
+    /// The boss is the test of its band: 12 s of a full board even in the first bands, where the ramp keeps the
+    /// waves gentle. Sized against the ramped board, the first bosses died within a second of appearing.
+    /// </summary>
+    public static double BossHp(int band) => 12 * FullBoardDps(band);
 
     public static double Unit(int band) => 1.2 * BoardDps(band);
 

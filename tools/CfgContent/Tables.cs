@@ -95,7 +95,7 @@ internal static class Tables
                 ("light", 0.6 * unit, 18f, 1 + band % 4),
                 ("normal", unit, 22f, 5 + band % 4),
                 ("heavy", 1.8 * unit, 28f, 9 + band % 4),
-                ("boss", 12 * Balance.BoardDps(band), 40f, 13 + band % 3),
+                ("boss", Balance.BossHp(band), 40f, 13 + band % 3),
             };
             for (var role = 0; role < roles.Length; role++)
             {
