@@ -30,32 +30,6 @@ public sealed class AssetFixture : IDisposable
     }
 }
 
-/// <summary>Collects log lines while alive, then restores the previous sink.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly Action<LogLevel, string> _previous;
-    private readonly List<(LogLevel Level, string Text)> _lines = new();
-
-    public LogCapture()
-    {
-        _previous = Log.Sink;
-        Log.Sink = (level, text) =>
-        {
-            lock (_lines) _lines.Add((level, text));
-        };
-    }
-
-    public IReadOnlyList<string> Errors => Of(LogLevel.Error);
-    public IReadOnlyList<string> Warnings => Of(LogLevel.Warning);
-
-    private List<string> Of(LogLevel level)
-    {
-        lock (_lines) return _lines.Where(l => l.Level == level).Select(l => l.Text).ToList();
-    }
-
-    public void Dispose() => Log.Sink = _previous;
-}
-
 /// <summary>A test host with an asset store over a fresh copy of the fixtures.</summary>
 public sealed class AssetHost : IDisposable
 {

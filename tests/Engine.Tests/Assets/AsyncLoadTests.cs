@@ -1,3 +1,4 @@
+using Engine.Testing;
 namespace Engine.Tests.Assets;
 
 public class AsyncLoadTests

@@ -1,5 +1,6 @@
 using System.Runtime.Versioning;
 using Engine.Tests.Assets;
+using Engine.Testing;
 
 namespace Engine.Tests.Platform;
 

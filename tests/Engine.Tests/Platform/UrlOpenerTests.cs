@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Tests.Assets;
+using Engine.Testing;
 
 namespace Engine.Tests.Platform;
 

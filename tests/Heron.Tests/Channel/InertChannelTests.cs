@@ -1,6 +1,7 @@
 using Engine;
 using Heron.Tests.Support;
 using SDKBridge;
+using Engine.Testing;
 
 namespace Heron.Tests.Channel;
 

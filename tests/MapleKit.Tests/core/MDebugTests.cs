@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Testing;
 
 namespace MapleKit.Tests.Core;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Engine;
 using MapleKit.Tests.Core;
+using Engine.Testing;
 
 namespace MapleKit.Tests.Data;
 

@@ -1,5 +1,6 @@
 using Engine;
 using MapleKit.Tests.Core;
+using Engine.Testing;
 
 namespace MapleKit.Tests.Events;
 

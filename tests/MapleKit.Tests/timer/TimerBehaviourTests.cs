@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using MapleKit.Tests.Core;
+using Engine.Testing;
 
 namespace MapleKit.Tests.Timers;
 

@@ -1,8 +1,6 @@
-using Engine;
+namespace Engine.Testing;
 
-namespace Heron.Tests.Support;
-
-/// <summary>Collects engine log lines for the duration of a test; thread-safe, as SDK threads log too.</summary>
+/// <summary>Collects engine log lines while alive, then restores the previous sink; thread-safe, as background threads log too.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly Action<LogLevel, string> _previous;
@@ -25,8 +23,13 @@ public sealed class LogCapture : IDisposable
         }
     }
 
-    public IEnumerable<string> At(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Text);
+    public IReadOnlyList<string> At(LogLevel level)
+    {
+        lock (_lines) return _lines.Where(l => l.Level == level).Select(l => l.Text).ToList();
+    }
 
+    public IReadOnlyList<string> Errors => At(LogLevel.Error);
+    public IReadOnlyList<string> Warnings => At(LogLevel.Warning);
     public string All => string.Join("\n", Lines.Select(l => l.Text));
 
     public void Dispose() => Log.Sink = _previous;
