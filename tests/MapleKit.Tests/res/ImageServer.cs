@@ -1,5 +1,5 @@
 using System.Net;
-using System.Net.Sockets;
+using Engine.Testing;
 
 namespace MapleKit.Tests.Res;
 
@@ -9,55 +9,36 @@ namespace MapleKit.Tests.Res;
 /// </summary>
 public sealed class ImageServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
     private readonly byte[] _png = File.ReadAllBytes(Path.Combine(FrameworkHost.AssetsRoot, "NetRes", "avatar.png"));
     private readonly byte[] _widePng = File.ReadAllBytes(Path.Combine(FrameworkHost.AssetsRoot, "NetRes", "wide.png"));
+    private readonly LocalHttpServer _server;
     private int _requests;
 
     public ImageServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        BaseUrl = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(BaseUrl);
-        _listener.Start();
-        _ = Task.Run(ServeAsync);
+        _server = new LocalHttpServer(ServeAsync);
+        BaseUrl = _server.BaseUrl + "/";
     }
 
     public string BaseUrl { get; }
 
     public int Requests => Volatile.Read(ref _requests);
 
-    private async Task ServeAsync()
+    private async Task ServeAsync(HttpListenerContext context)
     {
-        while (_listener.IsListening)
+        Interlocked.Increment(ref _requests);
+        var path = context.Request.Url!.AbsolutePath;
+        byte[] body = path switch
         {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            Interlocked.Increment(ref _requests);
-            var path = context.Request.Url!.AbsolutePath;
-            byte[] body = path switch
-            {
-                "/avatar.png" => _png,
-                "/text" => "hello"u8.ToArray(),
-                "/wide.png" => _widePng,
-                "/huge.png" => new byte[NetResManager.MaxImageBytes + 1],
-                _ => [],
-            };
-            context.Response.StatusCode = body.Length > 0 ? 200 : 404;
-            await context.Response.OutputStream.WriteAsync(body);
-            context.Response.Close();
-        }
+            "/avatar.png" => _png,
+            "/text" => "hello"u8.ToArray(),
+            "/wide.png" => _widePng,
+            "/huge.png" => new byte[NetResManager.MaxImageBytes + 1],
+            _ => [],
+        };
+        context.Response.StatusCode = body.Length > 0 ? 200 : 404;
+        await context.Response.OutputStream.WriteAsync(body);
     }
 
-    public void Dispose() => _listener.Close();
+    public void Dispose() => _server.Dispose();
 }

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
+using Engine.Testing;
 using System.Text;
 
 namespace Tarn.Tests.Server;
@@ -17,44 +17,23 @@ public sealed record StubReply(int Status, string Body);
 /// </summary>
 public sealed class StubServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly CancellationTokenSource _stop = new();
+    private readonly LocalHttpServer _server;
 
     public StubServer(Func<StubRequest, StubReply?> answer)
     {
         Answer = answer;
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
-        Task.Run(ServeAsync);
+        _server = new LocalHttpServer(HandleAsync);
     }
 
-    public int Port { get; }
+    public int Port => _server.Port;
 
-    public string Url => $"http://127.0.0.1:{Port}";
+    public string Url => _server.BaseUrl;
 
     public Func<StubRequest, StubReply?> Answer { get; set; }
 
     public ConcurrentQueue<StubRequest> Requests { get; } = new();
 
-    private async Task ServeAsync()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            _ = Task.Run(() => HandleAsync(context));
-        }
-    }
-
-    private async Task HandleAsync(HttpListenerContext context)
+    private async Task HandleAsync(HttpListenerContext context, CancellationToken stop)
     {
         using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
         var request = new StubRequest(context.Request.Url!.AbsolutePath, await reader.ReadToEndAsync(), context.Request.ContentType);
@@ -62,14 +41,7 @@ public sealed class StubServer : IDisposable
         var reply = Answer(request);
         if (reply == null)
         {
-            try
-            {
-                await Task.Delay(Timeout.Infinite, _stop.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                context.Response.Abort();
-            }
+            await Task.Delay(Timeout.Infinite, stop);
             return;
         }
         var bytes = Encoding.UTF8.GetBytes(reply.Body);
@@ -77,19 +49,7 @@ public sealed class StubServer : IDisposable
         context.Response.ContentType = "application/json";
         context.Response.ContentLength64 = bytes.Length;
         await context.Response.OutputStream.WriteAsync(bytes);
-        context.Response.Close();
     }
 
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Close();
-    }
+    public void Dispose() => _server.Dispose();
 }

@@ -1,25 +1,39 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Engine.Tests.Platform;
+namespace Engine.Testing;
 
-/// <summary>An HttpListener on 127.0.0.1 answering every request with a handler, for HTTP tests.</summary>
+/// <summary>
+/// An HttpListener on 127.0.0.1 answering every request with a handler, for HTTP tests. The handler's token is
+/// cancelled when the server is disposed, so a handler can hold an exchange open (a server that never answers).
+/// </summary>
 public sealed class LocalHttpServer : IDisposable
 {
     private readonly HttpListener _listener = new();
-    private readonly Func<HttpListenerContext, Task> _handler;
+    private readonly Func<HttpListenerContext, CancellationToken, Task> _handler;
+    private readonly CancellationTokenSource _stop = new();
 
     public LocalHttpServer(Func<HttpListenerContext, Task> handler)
+        : this((context, _) => handler(context))
+    {
+    }
+
+    public LocalHttpServer(Func<HttpListenerContext, CancellationToken, Task> handler)
     {
         _handler = handler;
         Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        BaseUrl = $"http://127.0.0.1:{Port}";
+        _listener.Prefixes.Add(BaseUrl + "/");
         _listener.Start();
         _ = Task.Run(ServeAsync);
     }
 
     public int Port { get; }
-    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
+    public string BaseUrl { get; }
+
+    public string Url(string path) => BaseUrl + path;
 
     /// <summary>A port that nothing listens on once this returns.</summary>
     public static int FreePort()
@@ -48,8 +62,12 @@ public sealed class LocalHttpServer : IDisposable
             {
                 try
                 {
-                    await _handler(context);
+                    await _handler(context, _stop.Token);
                     context.Response.Close();
+                }
+                catch (OperationCanceledException)
+                {
+                    context.Response.Abort();
                 }
                 catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException)
                 {
@@ -59,5 +77,9 @@ public sealed class LocalHttpServer : IDisposable
         }
     }
 
-    public void Dispose() => _listener.Close();
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Close();
+    }
 }
