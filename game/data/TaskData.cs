@@ -105,8 +105,8 @@ public sealed class TaskData : DataSave
                 n++;
             }
         }
-        var shift = n % 32;
-        mTaskRewardState = (int)((uint)mTaskRewardState >> shift << shift);
+        // Thirty-two or more daily tasks own every bit (a shift by n mod 32 would clear none of them).
+        mTaskRewardState = n >= 32 ? 0 : (int)((uint)mTaskRewardState >> n << n);
         mIsChanged = true;
     }
 }

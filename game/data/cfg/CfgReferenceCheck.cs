@@ -15,6 +15,7 @@ public static class CfgReferenceCheck
         var problems = Check(
             Maple.GetCfg<PetCfg>(), Maple.GetCfg<BulletCfg>(), Maple.GetCfg<StakeCfg>(), Maple.GetCfg<IconCfg>(),
             Maple.GetCfg<LevelCfg>(), Maple.GetCfg<MonsterCfg>(), Maple.GetCfg<MonsterRes>());
+        problems.AddRange(CheckThousandKeys(Maple.GetCfg<ThousandCfg>()));
         foreach (var p in problems) MDebug.LogError(p);
         return problems;
     }
@@ -109,6 +110,28 @@ public static class CfgReferenceCheck
             }
             if (spawns == 0) problems.Add($"LevelCfg row {i} (level {level.mLevel}) spawns no monster, so it could never end.");
         }
+    }
+
+    /// <summary>
+    /// Ticked thousand-yuan tiers are stored as "{mTask}{mIndex}" without a separator (saved files rely on it), so
+    /// two rows must never produce the same text, as (1, 12) and (11, 2) would.
+    /// </summary>
+    public static List<string> CheckThousandKeys(ThousandCfg? tiers)
+    {
+        var problems = new List<string>();
+        if (tiers == null) return problems;
+        var seen = new Dictionary<string, int>();
+        for (var i = 0; i < tiers.GetEntryCount(); i++)
+        {
+            var row = tiers.GetEntryByIndex(i);
+            if (row == null) continue;
+            var key = $"{row.mTask}{row.mIndex}";
+            if (seen.TryGetValue(key, out var earlier))
+                problems.Add($"ThousandCfg row {i} has the stored key \"{key}\" of row {earlier}; ticks of the two could not be told apart.");
+            else
+                seen[key] = i;
+        }
+        return problems;
     }
 
     /// <summary>Reads "NNNNNN_C": a six-digit monster id, an underscore and a count of at least 0.</summary>

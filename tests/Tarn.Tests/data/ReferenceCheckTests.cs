@@ -28,6 +28,7 @@ public sealed class ReferenceCheckTests : IDisposable
             "LevelCfg row 2 (level 2): monster 101001 has art 77",
             "LevelCfg row 2 (level 2) spawns no monster",
             "MonsterCfg row 0 (id 101001): art 77 is not in MonsterRes",
+            "ThousandCfg row 1 has the stored key \"112\" of row 0",
         };
         Assert.All(expected, e => Assert.Contains(problems, p => p.Contains(e, StringComparison.Ordinal)));
         Assert.Equal(expected.Length, problems.Count);
