@@ -2,7 +2,7 @@ using Xunit.Abstractions;
 
 namespace Tarn.Tests.Balance;
 
-/// <summary>The shipped tables played by automatic players at full simulated speed.</summary>
+/// <summary>The shipped tables played by automatic players at full simulated speed (about 22 minutes of game time).</summary>
 public sealed class BalanceTests
 {
     private readonly ITestOutputHelper _output;
@@ -23,14 +23,29 @@ public sealed class BalanceTests
         Assert.Equal(40, battle.StoredLevel);
         Assert.All(report.Levels.Take(40), l => Assert.InRange(l.Fails, 0, 2));
         Assert.True(report.MeanClosestApproach(bosses: true, from: 4) < report.MeanClosestApproach(bosses: false, from: 4) - 60, report.ToString());
+        Assert.Empty(UnexpectedErrors(battle));
     }
 
+    /// <summary>Buying alone carries a player through the first band, but not far beyond it.</summary>
     [Fact]
     public void A_player_who_never_merges_is_beaten_within_the_first_20_levels()
     {
         using var battle = new BalanceBattle();
         var report = new AutoPlayer(battle, merges: false, seed: 2).Play(levels: 20, maxAttempts: 3);
         _output.WriteLine(report.ToString());
-        Assert.InRange(report.BeatenAt, 0, 19);
+        Assert.InRange(report.BeatenAt, 4, 19);
+        Assert.Equal(1, report.TopPet);
+        Assert.Empty(UnexpectedErrors(battle));
+    }
+
+    /// <summary>
+    /// Errors other than the level-start and stake-unlock traces and the function icons' pages that are not built
+    /// yet: a failing step of the battle logs here.
+    /// </summary>
+    private static IEnumerable<string> UnexpectedErrors(BalanceBattle battle)
+    {
+        var iconPages = Enum.GetValues<eFuncType>().Select(FuncIconPages.PathOf).OfType<string>().Select(p => "Open page " + p + ":").ToList();
+        return battle.Game.Errors.Where(e => !e.StartsWith("开始第", StringComparison.Ordinal) && e != "解锁"
+            && !iconPages.Any(p => e.StartsWith(p, StringComparison.Ordinal)));
     }
 }
