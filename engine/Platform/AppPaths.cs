@@ -39,7 +39,7 @@ public static class AppPaths
 
     private static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
-    /// <summary>Relative values are ignored for the XDG variables, as that specification says.</summary>
+    /// <summary>Relative values are ignored for the XDG variables, as the XDG base directory rules say.</summary>
     private static string? Variable(string name)
     {
         var value = Environment.GetEnvironmentVariable(name);

@@ -6,10 +6,10 @@ namespace Engine.Tests.Platform;
 
 public class HttpServiceTests
 {
-    private static HttpResult Send(TestHost host, HttpRequestSpec spec)
+    private static HttpResult Send(TestHost host, HttpRequestSpec requestSpec)
     {
         var service = host.Runtime.Service<HttpService>();
-        var task = service.SendAsync(spec);
+        var task = service.SendAsync(requestSpec);
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (!task.IsCompleted && DateTime.UtcNow < deadline)
         {
