@@ -73,8 +73,21 @@ public sealed class BattleWindowTest : IDisposable
         var box = Letterbox.Fit(new Vector2(720, 1280), w, h);
         act(window, firstFrame, box.CanvasToWindow);
         Thread.Sleep(2500); // the fog puff of a purchase or a merge is gone after 2 s
-        Assert.Equal(0, app.Stop());
+        Assert.True(StopCleanly(app), "Tarn.Desktop did not stop cleanly:\n" + app.Log);
         return (SceneState.Read(statePath), Screenshot.Read(shotPath));
+    }
+
+    /// <summary>SIGTERM, and an exit code of 0; false also when the desktop had already gone.</summary>
+    private static bool StopCleanly(DesktopApp app)
+    {
+        try
+        {
+            return app.Stop() == 0;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The pets on the board by slot with their level labels, from the active nodes of the dump.</summary>

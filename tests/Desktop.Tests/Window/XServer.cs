@@ -18,8 +18,16 @@ internal sealed class XServer : IDisposable
 
     public string Display { get; }
 
+    // Window tests of one run may start at once; one at a time, each sees the lock file of the display before it.
+    private static readonly object StartLock = new();
+
     /// <summary>A display, or null with the reason in <paramref name="unavailable"/>.</summary>
     public static XServer? Acquire(out string? unavailable)
+    {
+        lock (StartLock) return AcquireOne(out unavailable);
+    }
+
+    private static XServer? AcquireOne(out string? unavailable)
     {
         unavailable = null;
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
