@@ -26,6 +26,7 @@ public sealed class AutoPlayer
     private readonly BulletCfg _bullets = Maple.GetCfg<BulletCfg>()!;
     private readonly StakeCfg _stakes = Maple.GetCfg<StakeCfg>()!;
     private readonly MonsterCfg _monsters = Maple.GetCfg<MonsterCfg>()!;
+    private readonly Action _move;
     private BalanceReport _report = new();
 
     public AutoPlayer(BalanceBattle battle, bool merges, int seed)
@@ -33,6 +34,7 @@ public sealed class AutoPlayer
         _battle = battle;
         _merges = merges;
         _random = new Random(seed);
+        _move = Move;
     }
 
     /// <summary>
@@ -78,7 +80,7 @@ public sealed class AutoPlayer
                 Thread.Yield();
                 continue;
             }
-            if (frame % FramesPerMove == 0) Move();
+            if (frame % FramesPerMove == 0) host.Loop.RunOnLoop(_move);
         }
         if (record != null && record.Seconds == 0) record.Seconds = (frame - record.StartFrame) / 60.0;
         report.GameSeconds = frame / 60.0;
@@ -110,6 +112,7 @@ public sealed class AutoPlayer
         }
     }
 
+    /// <summary>One move, run as code on the frame loop (a click's page opens resume there).</summary>
     private void Move()
     {
         var board = _battle.Board;
