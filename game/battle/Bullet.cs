@@ -25,7 +25,23 @@ public sealed class Bullet : Entity
     public Vector2 mInitVec;
     public Vector2 mInitPos;
 
+    /// <summary>Finished bullets kept for the next shots, so a steady battle allocates nothing per shot.</summary>
+    private const int MaxSpare = 64;
+    private static readonly Stack<Bullet> Spare = new(MaxSpare);
+
     public Bullet(Node _obj, string altasName, string res, int id) : base(_obj, altasName, res) => Init(id);
+
+    private static Bullet Take(Node obj, string atlasName, string res, int id)
+    {
+        if (!Spare.TryPop(out var bullet)) return new Bullet(obj, atlasName, res, id);
+        bullet.mSpeed = 5f;
+        bullet.mDps = 0f;
+        bullet.mTarget = null;
+        bullet.mTimer = default;
+        bullet.Rebind(obj, atlasName, res);
+        bullet.Init(id);
+        return bullet;
+    }
 
     public void Init(int id)
     {
@@ -46,7 +62,7 @@ public sealed class Bullet : Entity
         var obj = CacheMachine.Instance.GetEntity(eEntityType.eBullet, level.GetBulletParent());
         if (obj == null) return null;
         var factory = EntityFactory.Instance;
-        var bullet = new Bullet(obj, factory.GetAltasPath(eEntityType.eBullet, bulletId), factory.GetResPath(eEntityType.eBullet, bulletId), bulletId);
+        var bullet = Take(obj, factory.GetAltasPath(eEntityType.eBullet, bulletId), factory.GetResPath(eEntityType.eBullet, bulletId), bulletId);
         bullet.InitSizeAndPos(shooter);
         var target = level.GetTargetMonster(bullet)!;
         bullet.SetTarget(target);
@@ -101,6 +117,9 @@ public sealed class Bullet : Entity
         {
             Destroy(eEntityType.eBullet);
             mTimer.Dispose();
+            mTimer = default;
+            mTarget = null;
+            if (Spare.Count < MaxSpare) Spare.Push(this);
             return;
         }
         var t = GetTargetLocalPosAsBulletLayer();

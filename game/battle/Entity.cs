@@ -6,7 +6,7 @@ namespace Tarn;
 
 /// <summary>
 /// A battlefield object: game logic around one display object. Destroying it parks the display object in the
-/// cache; a destroyed entity is never used again.
+/// cache; a destroyed entity is only used again when <see cref="Rebind"/> gives it a new display object.
 /// </summary>
 public class Entity
 {
@@ -14,6 +14,15 @@ public class Entity
     protected bool mIsDestroy;
 
     public Entity(Node _obj, string _atlasName, string _resName)
+    {
+        mEntity = _obj;
+        mIsDestroy = false;
+        LoadRes(_atlasName, _resName);
+        RegistEvent();
+    }
+
+    /// <summary>Starts a destroyed entity over on another display object, as the constructor would.</summary>
+    protected void Rebind(Node _obj, string _atlasName, string _resName)
     {
         mEntity = _obj;
         mIsDestroy = false;

@@ -30,7 +30,7 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var shot = Path.Combine(_dir, "g.png");
         var statePath = Path.Combine(_dir, "s.json");
-        var (code, log) = DesktopApp.Run(_dir, NoDisplay, "--headless", "--screenshot", shot, "--frames", "20", "--dump-state", statePath);
+        var (code, log) = DesktopApp.Run(_dir, NoDisplay, "--headless", "--scene", "gallery", "--screenshot", shot, "--frames", "20", "--dump-state", statePath);
         Assert.True(code == 0, log);
         var image = Screenshot.Read(shot);
         var state = SceneState.Read(statePath);

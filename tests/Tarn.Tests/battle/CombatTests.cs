@@ -87,7 +87,7 @@ public sealed class CombatTests : IDisposable
         var covered = Vector3.Distance(start, bullet.GetPosByLocal());
         Assert.Equal(3 * bullet.mSpeed, covered, 2);
         // Each step scales for the distance covered before it moves.
-        Assert.Equal(1 - 0.25f * (covered - bullet.mSpeed) / bullet.mTotalDis, bullet.Node.LocalScale.X, 3);
+        Assert.Equal(1 - 0.25f * (covered - bullet.mSpeed) / bullet.mTotalDis, bullet.Node.LocalScale.X, 0.0005f);
         Assert.Equal(monster.GetBornPosByWorld().Y > start.Y, bullet.mTotalDis > 0);
     }
 
