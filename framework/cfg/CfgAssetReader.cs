@@ -1,3 +1,4 @@
+using Engine;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
@@ -27,6 +28,8 @@ internal static class CfgAssetReader
     /// <summary>The table stored at <paramref name="path"/>, or null when there is no such asset.</summary>
     public static T? Load<T>(string path) where T : EERowDataCollection, new()
     {
+        // A table that is not shipped (most localization companions) is reported once by the caller, not by the store too.
+        if (Runtime.Current?.TryGetService<AssetStore>(out var store) == true && !store.Exists(path)) return null;
         var rows = Maple.LoadSync<CfgRowsAsset>(path);
         return rows == null ? null : Build<T>(rows, path);
     }
