@@ -118,14 +118,8 @@ public sealed partial class Node
         get
         {
             if (_rootRect != null) return _rootRect.RootMatrix;
-            const float deg = MathF.PI / 180f;
             var m = Matrix4x4.CreateScale(_localScale);
-            if (_localEuler != Vector3.Zero)
-            {
-                m *= Matrix4x4.CreateRotationZ(_localEuler.Z * deg)
-                     * Matrix4x4.CreateRotationX(_localEuler.X * deg)
-                     * Matrix4x4.CreateRotationY(_localEuler.Y * deg);
-            }
+            if (_localEuler != Vector3.Zero) m *= EulerAngles.ToMatrix(_localEuler);
             m.Translation = LocalPosition;
             return m;
         }

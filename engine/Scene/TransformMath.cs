@@ -43,13 +43,13 @@ internal static class TransformMath
         translation = m.Translation;
         if (Matrix4x4.Decompose(m, out scale, out var rotation, out _))
         {
-            euler = ToEuler(rotation);
+            euler = EulerAngles.FromQuaternion(rotation);
             return;
         }
         if (TryUnflatten(m, out var solid) && Matrix4x4.Decompose(solid, out scale, out rotation, out _))
         {
             scale.Z = 0;
-            euler = ToEuler(rotation);
+            euler = EulerAngles.FromQuaternion(rotation);
             return;
         }
         var x = new Vector3(m.M11, m.M12, m.M13);
@@ -74,25 +74,5 @@ internal static class TransformMath
         solid.M32 = normal.Y;
         solid.M33 = normal.Z;
         return true;
-    }
-
-    /// <summary>Euler degrees (Z, then X, then Y) of a rotation, each in (-180, 180].</summary>
-    private static Vector3 ToEuler(Quaternion q)
-    {
-        var r = Matrix4x4.CreateFromQuaternion(q);
-        var sinX = Math.Clamp(-r.M32, -1f, 1f);
-        var x = MathF.Asin(sinX);
-        float y, z;
-        if (MathF.Abs(sinX) < 0.99999f)
-        {
-            y = MathF.Atan2(r.M31, r.M33);
-            z = MathF.Atan2(r.M12, r.M22);
-        }
-        else
-        {
-            y = MathF.Atan2(-r.M13, r.M11);
-            z = 0;
-        }
-        return new Vector3(x, y, z) * Rad2Deg;
     }
 }

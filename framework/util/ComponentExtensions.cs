@@ -51,11 +51,11 @@ public static class ComponentExtensions
 
     public static T SetEulerAngles<T>(this T component, Vector3 eulerAngles) where T : Component
     {
-        NodeRotation.SetWorld(component.Node, NodeRotation.FromEuler(eulerAngles));
+        NodeRotation.SetWorld(component.Node, EulerAngles.ToQuaternion(eulerAngles));
         return component;
     }
 
-    public static Vector3 GetEulerAngles(this Component component) => NodeRotation.ToEuler(NodeRotation.World(component.Node));
+    public static Vector3 GetEulerAngles(this Component component) => EulerAngles.FromQuaternion(NodeRotation.World(component.Node));
 
     public static T SetLocalEulerAngles<T>(this T component, Vector3 eulerAngles) where T : Component
     {
@@ -75,11 +75,11 @@ public static class ComponentExtensions
 
     public static T SetLocalRotation<T>(this T component, Quaternion rotation) where T : Component
     {
-        component.Node.LocalEulerAngles = NodeRotation.ToEuler(rotation);
+        component.Node.LocalEulerAngles = EulerAngles.FromQuaternion(rotation);
         return component;
     }
 
-    public static Quaternion GetLocalRotation(this Component component) => NodeRotation.FromEuler(component.Node.LocalEulerAngles);
+    public static Quaternion GetLocalRotation(this Component component) => EulerAngles.ToQuaternion(component.Node.LocalEulerAngles);
 
     public static T SetScale<T>(this T component, Vector3 scale) where T : Component
     {
