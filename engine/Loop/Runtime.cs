@@ -10,8 +10,10 @@ public sealed class Runtime
 {
     private readonly Dictionary<Type, object> _services = new();
 
-    public Runtime(Vector2? screenSize = null)
+    public Runtime(Vector2? screenSize = null, int? seed = null)
     {
+        Seed = seed ?? Environment.TickCount;
+        Random = new Random(Seed);
         Loop = new FrameLoop(Behaviours);
         Scenes = new SceneManager();
         ScreenSize = screenSize ?? new Vector2(720, 1280);
@@ -28,6 +30,12 @@ public sealed class Runtime
     public FrameLoop Loop { get; }
     public FrameClock Clock => Loop.Clock;
     public SceneManager Scenes { get; }
+
+    /// <summary>The seed of <see cref="Random"/>; a run started with the same seed and inputs repeats itself.</summary>
+    public int Seed { get; }
+
+    /// <summary>The one source of game randomness: every random choice of the game and the framework draws from it.</summary>
+    public Random Random { get; }
 
     /// <summary>Size of the screen (the render target) in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
