@@ -13,6 +13,13 @@ public static class AesCfbCipher
     public const int IvSize = 16;
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // Setting up an Aes object and its key schedule costs more than a short message; each thread keeps one per key.
+    // The one-shot CFB calls keep no state between calls, so reuse on the owning thread is safe.
+    [ThreadStatic]
+    private static Aes? t_aes;
+    [ThreadStatic]
+    private static string? t_key;
+
     /// <summary>Encrypts <paramref name="plainText"/>; an empty or absent text gives null.</summary>
     public static string? Encrypt(string? plainText, string key)
     {
@@ -21,7 +28,7 @@ public static class AesCfbCipher
             return null;
         }
         var plain = Encoding.UTF8.GetBytes(plainText);
-        using var aes = CreateAes(key);
+        var aes = AesFor(key);
         var sealedBytes = new byte[IvSize + (plain.Length / IvSize + 1) * IvSize];
         RandomNumberGenerator.Fill(sealedBytes.AsSpan(0, IvSize));
         int written = aes.EncryptCfb(plain, sealedBytes.AsSpan(0, IvSize), sealedBytes.AsSpan(IvSize), PaddingMode.PKCS7, 128);
@@ -46,14 +53,20 @@ public static class AesCfbCipher
     public static bool TryDecrypt(string message, string key, [NotNullWhen(true)] out string? plainText)
     {
         plainText = null;
-        if (!UrlSafeBase64.TryDecode(message, out var bytes) || bytes.Length < 2 * IvSize || (bytes.Length - IvSize) % IvSize != 0)
+        return UrlSafeBase64.TryDecode(message, out var bytes) && TryDecrypt(bytes, key, out plainText);
+    }
+
+    /// <summary>The strict form on the decoded message (IV followed by ciphertext).</summary>
+    public static bool TryDecrypt(ReadOnlySpan<byte> sealedBytes, string key, [NotNullWhen(true)] out string? plainText)
+    {
+        plainText = null;
+        if (sealedBytes.Length < 2 * IvSize || (sealedBytes.Length - IvSize) % IvSize != 0)
         {
             return false;
         }
         try
         {
-            using var aes = CreateAes(key);
-            var plain = aes.DecryptCfb(bytes.AsSpan(IvSize), bytes.AsSpan(0, IvSize), PaddingMode.PKCS7, 128);
+            var plain = AesFor(key).DecryptCfb(sealedBytes[IvSize..], sealedBytes[..IvSize], PaddingMode.PKCS7, 128);
             plainText = StrictUtf8.GetString(plain);
             return true;
         }
@@ -67,15 +80,20 @@ public static class AesCfbCipher
         }
     }
 
-    private static Aes CreateAes(string key)
+    private static Aes AesFor(string key)
     {
+        if (t_aes is not null && string.Equals(t_key, key, StringComparison.Ordinal))
+        {
+            return t_aes;
+        }
         var keyBytes = Encoding.UTF8.GetBytes(key);
         if (keyBytes.Length != 32)
         {
             throw new ArgumentException("the AES key must be 32 bytes", nameof(key));
         }
-        var aes = Aes.Create();
-        aes.Key = keyBytes;
-        return aes;
+        t_aes ??= Aes.Create();
+        t_aes.Key = keyBytes;
+        t_key = key;
+        return t_aes;
     }
 }

@@ -28,7 +28,7 @@ internal sealed class AccountApi(ServerContext context)
     private async Task<ApiResult> LoginAsync(ApiCall call)
     {
         var request = call.Read<LoginRequest>();
-        if (request.device_id.Length is 0 or > 128)
+        if (request.device_id is not { Length: > 0 and <= 128 })
         {
             return ApiResult.Fail(ServerCodes.BadRequest, "bad device id");
         }
@@ -48,7 +48,7 @@ internal sealed class AccountApi(ServerContext context)
     private Task<ApiResult> InfoAsync(ApiCall call)
     {
         var request = call.Read<UserInfoRequest>();
-        if (request.android_id.Length > 128)
+        if (request.android_id is not { Length: <= 128 })
         {
             return Task.FromResult(ApiResult.Fail(ServerCodes.BadRequest, "bad device id"));
         }
@@ -97,7 +97,7 @@ internal sealed class AccountApi(ServerContext context)
     private async Task<ApiResult> WeChatBindAsync(ApiCall call)
     {
         var request = call.Read<BindRequest>();
-        if (request.auth_code.Length is 0 or > 256)
+        if (request.auth_code is not { Length: > 0 and <= 256 })
         {
             return ApiResult.Fail(ServerCodes.BadRequest, "bad auth code");
         }

@@ -13,18 +13,23 @@ internal sealed class ApiCall(JsonElement parameters, long? accountId, long now,
     public string RemoteAddress { get; } = remoteAddress;
     public CancellationToken Cancel { get; } = cancel;
 
-    /// <summary>The request record; fields of the wrong JSON type refuse the request, missing ones keep their defaults.</summary>
+    /// <summary>
+    /// The request record; fields of the wrong JSON type, null for a field that cannot be null, and strings that are
+    /// not valid text (a lone surrogate escape) refuse the request; missing fields keep their defaults.
+    /// </summary>
     public T Read<T>() where T : new()
     {
         try
         {
-            return parameters.Deserialize<T>(ProtocolJson.Compact) ?? new T();
+            return parameters.Deserialize<T>(RequestJson) ?? new T();
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             throw new BadFieldsException();
         }
     }
+
+    private static readonly JsonSerializerOptions RequestJson = new(ProtocolJson.Compact) { RespectNullableAnnotations = true };
 }
 
 internal sealed class BadFieldsException : Exception

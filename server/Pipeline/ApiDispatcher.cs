@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
@@ -48,20 +49,22 @@ internal sealed class ApiDispatcher
         var cancel = http.RequestAborted;
         int received = 0;
         ApiResult result;
+        var buffer = ArrayPool<byte>.Shared.Rent(_limits.MaxBodyBytes + 1);
         try
         {
-            var body = await ReadBodyAsync(http.Request, cancel).ConfigureAwait(false);
-            received = body?.Length ?? (int)Math.Min(int.MaxValue, http.Request.ContentLength ?? 0);
-            result = body is null
+            int length = await ReadBodyAsync(http.Request, buffer, cancel).ConfigureAwait(false);
+            received = length >= 0 ? length : (int)Math.Min(int.MaxValue, http.Request.ContentLength ?? 0);
+            result = length < 0
                 ? ApiResult.Fail(ServerCodes.BadRequest, "request too large")
-                : await HandleAsync(endpoint, body, http.Connection.RemoteIpAddress?.ToString() ?? "", cancel).ConfigureAwait(false);
+                : await HandleAsync(endpoint, buffer.AsMemory(0, length), http.Connection.RemoteIpAddress?.ToString() ?? "", cancel).ConfigureAwait(false);
         }
         catch (BadFieldsException e)
         {
             result = ApiResult.Fail(ServerCodes.BadRequest, e.Message);
         }
-        catch (BadHttpRequestException)
+        catch (Exception e) when (e is BadHttpRequestException || (e is IOException && !cancel.IsCancellationRequested))
         {
+            // Kestrel reports a broken framing (an absurd chunk size, a cut body) as either of the two.
             result = ApiResult.Fail(ServerCodes.BadRequest, "malformed request");
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -72,6 +75,10 @@ internal sealed class ApiDispatcher
         {
             _log.LogError("{Endpoint} failed with {Error}", path, e.GetType().Name);
             result = ApiResult.Fail(ServerCodes.ServerError, "server error");
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
         var reply = System.Text.Encoding.UTF8.GetBytes(_codec.SealReply(result.Code, result.Message, result.Data));
         http.Response.StatusCode = StatusCodes.Status200OK;
@@ -89,7 +96,7 @@ internal sealed class ApiDispatcher
             path, result.Code, received, reply.Length, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
-    private async Task<ApiResult> HandleAsync(ApiEndpoint endpoint, byte[] body, string remoteAddress, CancellationToken cancel)
+    private async Task<ApiResult> HandleAsync(ApiEndpoint endpoint, ReadOnlyMemory<byte> body, string remoteAddress, CancellationToken cancel)
     {
         var now = _clock.GetUtcNow();
         long nowSeconds = now.ToUnixTimeSeconds();
@@ -97,6 +104,11 @@ internal sealed class ApiDispatcher
         if (gate.Code != ServerCodes.Ok)
         {
             return ApiResult.Fail(gate.Code, gate.Message);
+        }
+        if (_store.SharedReplays is { } shared
+            && !await shared.TryRecordAsync(gate.ReplayKey, gate.ExpiresAt, nowSeconds, cancel).ConfigureAwait(false))
+        {
+            return ApiResult.Fail(ServerCodes.Replayed, "request already handled");
         }
         long? account = null;
         if (endpoint.NeedsToken)
@@ -115,25 +127,27 @@ internal sealed class ApiDispatcher
         return await endpoint.Handle(call).ConfigureAwait(false);
     }
 
-    /// <summary>The body, or null when it is larger than the limit (read no further than one byte past it).</summary>
-    private async Task<byte[]?> ReadBodyAsync(HttpRequest request, CancellationToken cancel)
+    /// <summary>
+    /// Reads the body into <paramref name="buffer"/> (at least one byte longer than the limit) and gives its length,
+    /// or -1 when it is larger than the limit (read no further than one byte past it).
+    /// </summary>
+    private async Task<int> ReadBodyAsync(HttpRequest request, byte[] buffer, CancellationToken cancel)
     {
         int limit = _limits.MaxBodyBytes;
         if (request.ContentLength > limit)
         {
-            return null;
+            return -1;
         }
-        var buffer = new byte[limit + 1];
         int total = 0;
-        while (total < buffer.Length)
+        while (total <= limit)
         {
-            int read = await request.Body.ReadAsync(buffer.AsMemory(total), cancel).ConfigureAwait(false);
+            int read = await request.Body.ReadAsync(buffer.AsMemory(total, limit + 1 - total), cancel).ConfigureAwait(false);
             if (read == 0)
             {
                 break;
             }
             total += read;
         }
-        return total > limit ? null : buffer.AsSpan(0, total).ToArray();
+        return total > limit ? -1 : total;
     }
 }

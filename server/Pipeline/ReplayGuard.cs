@@ -1,13 +1,14 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
-using System.Text;
 
 namespace Tarn.GameServer.Pipeline;
 
 /// <summary>
-/// Remembers the "params" of accepted envelopes until their "t" has gone stale, so a copied envelope is refused.
-/// Every honest send has a fresh IV, so only a replay repeats "params"; identical requests within a second share their
-/// "sign", which is therefore not the key. The record is bounded: when it is full of live entries, it refuses.
+/// Remembers the decoded "params" bytes of accepted envelopes until their "t" has gone stale, so a copied envelope is
+/// refused. Every honest send has a fresh IV, so only a replay repeats them; identical requests within a second share
+/// their "sign", which is therefore not the key. The bytes, not the text, are the key: Base64 spells the same bytes in
+/// several ways (padding, the unused low bits of the last character). The record is bounded: when it is full of live
+/// entries, it refuses.
 /// </summary>
 internal sealed class ReplayGuard(int capacity)
 {
@@ -17,8 +18,8 @@ internal sealed class ReplayGuard(int capacity)
 
     public enum Verdict { Accepted, Replayed, Full }
 
-    /// <summary>Records <paramref name="parameters"/> until <paramref name="expiresAt"/> (Unix seconds).</summary>
-    public Verdict TryAccept(string parameters, long expiresAt, long now)
+    /// <summary>Records <paramref name="key"/> until <paramref name="expiresAt"/> (Unix seconds).</summary>
+    public Verdict TryAccept(UInt128 key, long expiresAt, long now)
     {
         // The dictionary's own Count takes every lock, so the guard keeps its own count.
         if (now >= Interlocked.Read(ref _nextSweep) || Volatile.Read(ref _count) >= capacity)
@@ -29,7 +30,7 @@ internal sealed class ReplayGuard(int capacity)
         {
             return Verdict.Full;
         }
-        if (!_seen.TryAdd(Key(parameters), expiresAt))
+        if (!_seen.TryAdd(key, expiresAt))
         {
             return Verdict.Replayed;
         }
@@ -55,10 +56,11 @@ internal sealed class ReplayGuard(int capacity)
         }
     }
 
-    private static UInt128 Key(string parameters)
+    /// <summary>The first 128 bits of the SHA-256 of the decoded "params" bytes.</summary>
+    public static UInt128 Key(ReadOnlySpan<byte> sealedParameters)
     {
         Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(Encoding.ASCII.GetBytes(parameters), hash);
+        SHA256.HashData(sealedParameters, hash);
         return new UInt128(BitConverter.ToUInt64(hash[..8]), BitConverter.ToUInt64(hash[8..16]));
     }
 }

@@ -20,6 +20,18 @@ public interface IGameStore : IDisposable
     Task<RewardRecordPage> ReadRewardRecordsAsync(int day, bool earlierDays, int page, int pageSize, CancellationToken cancel);
 
     Task<StoreTotals> ReadTotalsAsync(CancellationToken cancel);
+
+    /// <summary>
+    /// The record of accepted envelopes that every server instance on this store shares, asked after the instance's own
+    /// record has let an envelope pass; null when the store serves one instance only.
+    /// </summary>
+    IReplayRecord? SharedReplays { get; }
+}
+
+public interface IReplayRecord
+{
+    /// <summary>Records an envelope's key until <paramref name="expiresAt"/> (Unix seconds); false when it was recorded before.</summary>
+    Task<bool> TryRecordAsync(UInt128 key, long expiresAt, long now, CancellationToken cancel);
 }
 
 /// <summary>What a change may do beside changing the account's own state; all of it commits with the state.</summary>

@@ -191,6 +191,9 @@ public sealed class SqliteGameStore : IGameStore
         return Task.FromResult(new StoreTotals(a.GetInt64(0), a.GetInt64(1), l.GetInt64(0), l.GetInt64(1)));
     }
 
+    /// <summary>A SQLite file has one server instance, whose own replay record is complete.</summary>
+    public IReplayRecord? SharedReplays => null;
+
     public void Dispose()
     {
         _checkpoints.Dispose();
