@@ -41,7 +41,7 @@ public static class GameServerHost
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
 
-        var store = new SqliteGameStore(options.DatabasePath, options.SqliteSynchronous);
+        var store = DatabaseLocation.Open(options.DatabasePath, options.SqliteSynchronous);
         try
         {
             var app = builder.Build();

@@ -13,6 +13,7 @@ public sealed class GameServerOptions
     /// <summary>A prefix in front of every path, such as "/dev" for a staged deployment.</summary>
     public string PathBase { get; set; } = "";
 
+    /// <summary>A SQLite file path, or a PostgreSQL URI "postgresql://user[:password]@host:port/dbname" shared by several instances.</summary>
     public required string DatabasePath { get; set; }
 
     public required ServerKeys Keys { get; set; }

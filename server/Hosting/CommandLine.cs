@@ -4,13 +4,13 @@ namespace Tarn.GameServer.Hosting;
 
 /// <summary>
 /// Options of the stand-alone server, from arguments first and the environment second:
-/// --urls, --db (TARN_SERVER_DB), --keys-dir (TARN_KEYS_DIR), --path-base, --sync NORMAL|FULL and --dev (TARN_SERVER_DEV=1).
+/// --urls, --db (TARN_SERVER_DB: a SQLite file or a PostgreSQL URI), --keys-dir (TARN_KEYS_DIR), --path-base, --sync NORMAL|FULL and --dev (TARN_SERVER_DEV=1).
 /// Keys come from TARN_SIGN_KEY, TARN_AES_KEY and TARN_SERVER_SECRET, or else from the keys file in the keys folder.
 /// </summary>
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Tarn.GameServer [--urls URL] [--db FILE] [--keys-dir DIR] [--path-base /PREFIX] [--sync NORMAL|FULL] [--dev]";
+        "usage: Tarn.GameServer [--urls URL] [--db FILE|postgresql://user[:password]@host:port/dbname] [--keys-dir DIR] [--path-base /PREFIX] [--sync NORMAL|FULL] [--dev]";
 
     public static GameServerOptions Parse(string[] args, Func<string, string?>? environment = null)
     {

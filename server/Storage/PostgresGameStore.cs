@@ -1,0 +1,285 @@
+using System.Text.Json;
+using Npgsql;
+
+namespace Tarn.GameServer.Storage;
+
+/// <summary>
+/// PostgreSQL store, shared by any number of server instances. A change locks its account's row (SELECT … FOR UPDATE)
+/// for its transaction, so changes of one account are serialised across instances, and every rule kept inside the
+/// account state (daily caps, one-time rewards, withdrawals) holds for all of them. Tokens are looked up on every
+/// request, since a login on another instance may have replaced one; WeChat bindings are unique in the table; the
+/// replay record is the <c>replays</c> table.
+/// </summary>
+public sealed class PostgresGameStore : IGameStore
+{
+    private const int SchemaVersion = 1;
+
+    // Any fixed number: taken for the transaction that creates the schema, so instances starting together wait in turn.
+    private const long SchemaLockKey = 0x7461726e_0001;
+
+    private readonly NpgsqlDataSource _data;
+    private readonly PostgresReplayRecord _replays;
+
+    public PostgresGameStore(string connectionString)
+    {
+        _data = NpgsqlDataSource.Create(connectionString);
+        try
+        {
+            CreateSchema();
+            _replays = new PostgresReplayRecord(connectionString);
+        }
+        catch
+        {
+            _data.Dispose();
+            throw;
+        }
+    }
+
+    public IReplayRecord? SharedReplays => _replays;
+
+    public async Task<LoginOutcome> LoginAsync(string deviceHash, string tokenHash, Func<long, AccountState> create, CancellationToken cancel)
+    {
+        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        var (id, state) = await FindDeviceAsync(connection, deviceHash, cancel).ConfigureAwait(false);
+        if (state is null)
+        {
+            // Another instance may create the same device at the same moment: the insert then waits for it and adds nothing.
+            var created = await ScalarAsync(connection,
+                "INSERT INTO accounts (device_hash, created_at, state) VALUES ($1, extract(epoch FROM now())::bigint, '{}') "
+                + "ON CONFLICT (device_hash) DO NOTHING RETURNING id;", cancel, deviceHash).ConfigureAwait(false);
+            if (created is long newId)
+            {
+                id = newId;
+                state = create(id);
+                await WriteStateAsync(connection, id, state, cancel).ConfigureAwait(false);
+            }
+            else
+            {
+                (id, state) = await FindDeviceAsync(connection, deviceHash, cancel).ConfigureAwait(false);
+                if (state is null)
+                {
+                    throw new InvalidOperationException("the account of a device vanished during its login");
+                }
+            }
+        }
+        if (!state.Refused)
+        {
+            await ExecuteAsync(connection, "UPDATE accounts SET token_hash = $1 WHERE id = $2;", cancel, tokenHash, id).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return new LoginOutcome(id, state.Refused);
+    }
+
+    public async Task<long?> FindAccountByTokenAsync(string tokenHash, CancellationToken cancel)
+    {
+        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        return await ScalarAsync(connection, "SELECT id FROM accounts WHERE token_hash = $1;", cancel, tokenHash).ConfigureAwait(false) as long?;
+    }
+
+    public async Task<T> ChangeAccountAsync<T>(long accountId, Func<AccountState, IAccountTransaction, AccountChange<T>> change, CancellationToken cancel)
+    {
+        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        var text = await ScalarAsync(connection, "SELECT state FROM accounts WHERE id = $1 FOR UPDATE;", cancel, accountId).ConfigureAwait(false) as string
+            ?? throw new InvalidOperationException("no such account");
+        var state = Deserialize(text);
+        var pending = new Transaction(connection, accountId);
+        // A change that throws or does not commit leaves with the transaction undone by its disposal.
+        var outcome = change(state, pending);
+        if (!outcome.Commit)
+        {
+            await transaction.RollbackAsync(cancel).ConfigureAwait(false);
+            return outcome.Result;
+        }
+        await using (var batch = new NpgsqlBatch(connection))
+        {
+            batch.BatchCommands.Add(Command("UPDATE accounts SET state = $1, tickets = $2 WHERE id = $3;",
+                JsonSerializer.Serialize(state, AccountStateJson.Default.AccountState), state.Tickets, accountId));
+            foreach (var command in pending.Writes)
+            {
+                batch.BatchCommands.Add(command);
+            }
+            await batch.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+        }
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+        return outcome.Result;
+    }
+
+    public async Task<AccountState?> ReadAccountAsync(long accountId, CancellationToken cancel)
+    {
+        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        return await ScalarAsync(connection, "SELECT state FROM accounts WHERE id = $1;", cancel, accountId).ConfigureAwait(false) is string text
+            ? Deserialize(text)
+            : null;
+    }
+
+    public async Task<RewardRecordPage> ReadRewardRecordsAsync(int day, bool earlierDays, int page, int pageSize, CancellationToken cancel)
+    {
+        var filter = earlierDays ? "day < $1" : "day = $1";
+        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        var total = (long)(await ScalarAsync(connection, $"SELECT COUNT(*) FROM reward_records WHERE {filter};", cancel, day).ConfigureAwait(false))!;
+        var items = new List<RewardRecord>();
+        await using (var select = Command(connection,
+            $"SELECT nick_name, avatar, at FROM reward_records WHERE {filter} ORDER BY id DESC LIMIT $2 OFFSET $3;",
+            day, pageSize, (long)(page - 1) * pageSize))
+        await using (var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+        {
+            while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+            {
+                items.Add(new RewardRecord(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+            }
+        }
+        var pages = (int)Math.Max(1, (total + pageSize - 1) / pageSize);
+        return new RewardRecordPage(pages, items);
+    }
+
+    public async Task<StoreTotals> ReadTotalsAsync(CancellationToken cancel)
+    {
+        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection,
+            "SELECT (SELECT COUNT(*) FROM accounts), (SELECT COALESCE(SUM(tickets), 0)::bigint FROM accounts), "
+            + "(SELECT COALESCE(SUM(CASE WHEN kind = $1 THEN tickets ELSE 0 END), 0)::bigint FROM ledger), (SELECT COUNT(*) FROM ledger);",
+            (int)LedgerKind.Claim);
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        await reader.ReadAsync(cancel).ConfigureAwait(false);
+        return new StoreTotals(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3));
+    }
+
+    public void Dispose()
+    {
+        _replays.Dispose();
+        _data.Dispose();
+    }
+
+    private static async Task<(long Id, AccountState? State)> FindDeviceAsync(NpgsqlConnection connection, string deviceHash, CancellationToken cancel)
+    {
+        await using var find = Command(connection, "SELECT id, state FROM accounts WHERE device_hash = $1 FOR UPDATE;", deviceHash);
+        await using var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        return await reader.ReadAsync(cancel).ConfigureAwait(false) ? (reader.GetInt64(0), Deserialize(reader.GetString(1))) : (0, null);
+    }
+
+    private void CreateSchema()
+    {
+        using var connection = _data.OpenConnection();
+        using var transaction = connection.BeginTransaction();
+        using (var lockSchema = Command(connection, "SELECT pg_advisory_xact_lock($1);", SchemaLockKey))
+        {
+            lockSchema.ExecuteNonQuery();
+        }
+        using (var schema = Command(connection, """
+            CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL);
+            CREATE TABLE IF NOT EXISTS accounts (
+                id bigint GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+                device_hash text NOT NULL UNIQUE,
+                token_hash text UNIQUE,
+                created_at bigint NOT NULL,
+                tickets bigint NOT NULL DEFAULT 0,
+                state text NOT NULL);
+            CREATE TABLE IF NOT EXISTS wechat_bindings (
+                openid_hash text PRIMARY KEY,
+                account_id bigint NOT NULL REFERENCES accounts(id));
+            CREATE TABLE IF NOT EXISTS ledger (
+                id bigint GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+                account_id bigint NOT NULL REFERENCES accounts(id),
+                at bigint NOT NULL,
+                kind integer NOT NULL,
+                tickets integer NOT NULL,
+                progress double precision NOT NULL,
+                sku_id integer NOT NULL);
+            CREATE TABLE IF NOT EXISTS reward_records (
+                id bigint GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY,
+                day integer NOT NULL,
+                at bigint NOT NULL,
+                nick_name text NOT NULL,
+                avatar text NOT NULL);
+            CREATE INDEX IF NOT EXISTS reward_records_day ON reward_records(day, id);
+            CREATE TABLE IF NOT EXISTS replays (
+                key uuid PRIMARY KEY,
+                expires_at bigint NOT NULL);
+            """))
+        {
+            schema.ExecuteNonQuery();
+        }
+        using (var version = Command(connection, "SELECT max(version) FROM schema_version;"))
+        {
+            var current = version.ExecuteScalar();
+            if (current is int written && written > SchemaVersion)
+            {
+                throw new InvalidOperationException($"the database was written by a newer server (schema {written})");
+            }
+            if (current is not int)
+            {
+                using var insert = Command(connection, "INSERT INTO schema_version (version) VALUES ($1);", SchemaVersion);
+                insert.ExecuteNonQuery();
+            }
+        }
+        transaction.Commit();
+    }
+
+    private static async Task WriteStateAsync(NpgsqlConnection connection, long id, AccountState state, CancellationToken cancel) =>
+        await ExecuteAsync(connection, "UPDATE accounts SET state = $1, tickets = $2 WHERE id = $3;", cancel,
+            JsonSerializer.Serialize(state, AccountStateJson.Default.AccountState), state.Tickets, id).ConfigureAwait(false);
+
+    private static AccountState Deserialize(string text) =>
+        JsonSerializer.Deserialize(text, AccountStateJson.Default.AccountState) ?? throw new InvalidDataException("empty account state");
+
+    /// <summary>A statement with positional parameters $1, $2 … in the order of the values.</summary>
+    internal static NpgsqlCommand Command(NpgsqlConnection connection, string sql, params object[] values)
+    {
+        var command = new NpgsqlCommand(sql, connection);
+        foreach (var value in values)
+        {
+            command.Parameters.Add(new NpgsqlParameter { Value = value });
+        }
+        return command;
+    }
+
+    private static NpgsqlBatchCommand Command(string sql, params object[] values)
+    {
+        var command = new NpgsqlBatchCommand(sql);
+        foreach (var value in values)
+        {
+            command.Parameters.Add(new NpgsqlParameter { Value = value });
+        }
+        return command;
+    }
+
+    private static async Task<object?> ScalarAsync(NpgsqlConnection connection, string sql, CancellationToken cancel, params object[] values)
+    {
+        await using var command = Command(connection, sql, values);
+        var value = await command.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+        return value is DBNull ? null : value;
+    }
+
+    private static async Task ExecuteAsync(NpgsqlConnection connection, string sql, CancellationToken cancel, params object[] values)
+    {
+        await using var command = Command(connection, sql, values);
+        await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>Ledger and record rows wait for the commit; a WeChat claim is written at once, inside the account's transaction.</summary>
+    private sealed class Transaction(NpgsqlConnection connection, long accountId) : IAccountTransaction
+    {
+        public List<NpgsqlBatchCommand> Writes { get; } = [];
+
+        public void AddLedger(LedgerKind kind, long at, int tickets, double progress, int skuId) =>
+            Writes.Add(Command("INSERT INTO ledger (account_id, at, kind, tickets, progress, sku_id) VALUES ($1, $2, $3, $4, $5, $6);",
+                accountId, at, (int)kind, tickets, progress, skuId));
+
+        public bool ClaimOpenId(string openIdHash)
+        {
+            // A racing claim of the same identity by another account waits here for that transaction, then sees its owner.
+            using (var insert = PostgresGameStore.Command(connection,
+                "INSERT INTO wechat_bindings (openid_hash, account_id) VALUES ($1, $2) ON CONFLICT (openid_hash) DO NOTHING;", openIdHash, accountId))
+            {
+                insert.ExecuteNonQuery();
+            }
+            using var owner = PostgresGameStore.Command(connection, "SELECT account_id FROM wechat_bindings WHERE openid_hash = $1;", openIdHash);
+            return owner.ExecuteScalar() is long id && id == accountId;
+        }
+
+        public void AddRewardRecord(int day, long at, string nickName, string avatar) =>
+            Writes.Add(Command("INSERT INTO reward_records (day, at, nick_name, avatar) VALUES ($1, $2, $3, $4);", day, at, nickName, avatar));
+    }
+}

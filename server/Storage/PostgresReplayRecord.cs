@@ -1,0 +1,73 @@
+using Npgsql;
+
+namespace Tarn.GameServer.Storage;
+
+/// <summary>
+/// Accepted envelopes of every instance, in the <c>replays</c> table; stale rows are swept every ten seconds.
+/// Its inserts commit without waiting for the disk: the commit of the request's own change flushes the log up to and
+/// past the insert, so an envelope whose effect survives a crash is still recorded, and one whose effect was lost may
+/// be sent again.
+/// </summary>
+internal sealed class PostgresReplayRecord : IReplayRecord, IDisposable
+{
+    private static readonly TimeSpan SweepInterval = TimeSpan.FromSeconds(10);
+
+    private readonly NpgsqlDataSource _data;
+    private readonly Timer _sweeps;
+    private long _lastNow;
+    private int _sweeping;
+
+    public PostgresReplayRecord(string connectionString)
+    {
+        _data = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString) { Options = "-c synchronous_commit=off" }.ConnectionString);
+        _sweeps = new Timer(_ => _ = SweepAsync(), null, SweepInterval, SweepInterval);
+    }
+
+    public async Task<bool> TryRecordAsync(UInt128 key, long expiresAt, long now, CancellationToken cancel)
+    {
+        Volatile.Write(ref _lastNow, now);
+        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var insert = PostgresGameStore.Command(connection,
+            "INSERT INTO replays (key, expires_at) VALUES ($1, $2) "
+            + "ON CONFLICT (key) DO UPDATE SET expires_at = EXCLUDED.expires_at WHERE replays.expires_at < $3;",
+            ToGuid(key), expiresAt, now);
+        return await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 1;
+    }
+
+    public void Dispose()
+    {
+        _sweeps.Dispose();
+        _data.Dispose();
+    }
+
+    /// <summary>Drops rows that expired by the clock of the latest request; a failed sweep is simply tried at the next tick.</summary>
+    private async Task SweepAsync()
+    {
+        long now = Volatile.Read(ref _lastNow);
+        if (now == 0 || Interlocked.Exchange(ref _sweeping, 1) != 0)
+        {
+            return;
+        }
+        try
+        {
+            await using var connection = await _data.OpenConnectionAsync().ConfigureAwait(false);
+            await using var sweep = PostgresGameStore.Command(connection, "DELETE FROM replays WHERE expires_at < $1;", now);
+            await sweep.ExecuteNonQueryAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is NpgsqlException or ObjectDisposedException or InvalidOperationException)
+        {
+            // Stale rows only take room; the next sweep removes them.
+        }
+        finally
+        {
+            Volatile.Write(ref _sweeping, 0);
+        }
+    }
+
+    private static Guid ToGuid(UInt128 key)
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt128LittleEndian(bytes, key);
+        return new Guid(bytes);
+    }
+}
