@@ -79,6 +79,12 @@ public static class ServerKeysFile
             // Another process created the file first; its keys win.
             File.Delete(temporary);
         }
+        catch
+        {
+            // Something else stands in the way (a folder of that name): leave no temporary file behind.
+            File.Delete(temporary);
+            throw;
+        }
     }
 
     private static ServerKeys Read(string path)

@@ -5,10 +5,12 @@ namespace Tarn.Desktop.Hosting;
 
 /// <summary>
 /// Sends engine log lines to the console and to "tarn.log" in the state folder (the previous run's log is kept
-/// as "tarn.log.1"). Safe to call from any thread.
+/// as "tarn.log.1"), both readable by the user only. Safe to call from any thread.
 /// </summary>
 internal sealed class FileLog : IDisposable
 {
+    private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     private readonly object _gate = new();
     private readonly StreamWriter? _file;
 
@@ -19,7 +21,16 @@ internal sealed class FileLog : IDisposable
             AppPaths.EnsureDirectory(folder);
             Path = System.IO.Path.Combine(folder, "tarn.log");
             if (File.Exists(Path)) File.Move(Path, Path + ".1", overwrite: true);
-            _file = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
+            var stream = new FileStream(Path, options);
+            // Readable by the user only, like the saves; a kept log of an older build is made so too.
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(stream.SafeFileHandle, UserOnly);
+                if (File.Exists(Path + ".1")) File.SetUnixFileMode(Path + ".1", UserOnly);
+            }
+            _file = new StreamWriter(stream) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

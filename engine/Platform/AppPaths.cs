@@ -28,12 +28,19 @@ public static class AppPaths
         }
     }
 
-    /// <summary>Creates the folder (user-only on Unix) when missing and returns it.</summary>
+    /// <summary>Creates the folder (user-only on Unix, and so is every missing folder above it) when missing and returns it.</summary>
     public static string EnsureDirectory(string path)
     {
         if (Directory.Exists(path)) return path;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return path;
+        }
+        // CreateDirectory gives the mode to the last folder only; the ones above it would be made 0755.
+        var parent = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (parent != null) EnsureDirectory(parent);
+        Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return path;
     }
 

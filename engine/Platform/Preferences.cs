@@ -143,6 +143,7 @@ public sealed class Preferences : IRuntimeService
 
     private static Stored Load(string path)
     {
+        UserFiles.RemoveLeftoverTemp(path);
         if (!File.Exists(path)) return new Stored();
         try
         {

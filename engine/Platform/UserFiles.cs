@@ -29,6 +29,13 @@ public static class UserFiles
         }
     }
 
+    /// <summary>Removes the temporary file an interrupted <see cref="WriteAtomically"/> of <paramref name="path"/> left.</summary>
+    public static void RemoveLeftoverTemp(string path)
+    {
+        var temp = path + ".tmp";
+        if (File.Exists(temp)) TryDelete(temp);
+    }
+
     private static void TryDelete(string path)
     {
         try

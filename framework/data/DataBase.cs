@@ -6,8 +6,8 @@ namespace MapleKit;
 
 /// <summary>
 /// Base of persisted records: the object's fields are one JSON file under the data folder, optionally
-/// AES-encrypted. Loading tolerates unreadable files (raw text, then defaults); saving replaces the file
-/// atomically, so a failure while writing never empties a stored record.
+/// AES-encrypted. Loading tolerates unreadable files (raw text, then defaults, the damaged file kept as ".bad");
+/// saving replaces the file atomically, so a failure or a crash while writing never empties a stored record.
 /// </summary>
 public abstract class DataBase
 {
@@ -30,20 +30,34 @@ public abstract class DataBase
     /// <summary>Called after every load.</summary>
     public virtual void OnLoad() { }
 
-    /// <summary>Fills this object from its file; fields the file lacks keep their constructed values.</summary>
+    /// <summary>
+    /// Fills this object from its file; fields the file lacks keep their constructed values. A missing file is
+    /// written with the defaults at once, so an empty or unreadable file always means damage: it is logged and
+    /// set aside as ".bad", and the record starts from its defaults. A temporary file left by an interrupted save
+    /// is removed (the record itself is whole: saves replace it by renaming).
+    /// </summary>
     public void LoadData()
     {
-        AppPaths.EnsureDirectory(DirectoryPath);
-        var path = FilePath;
-        if (!File.Exists(path)) File.WriteAllBytes(path, []);
-        var text = File.ReadAllText(path, Encoding.UTF8);
-
         var settings = Settings;
-        if (settings.isAesCrypted)
+        var directory = PrivateFiles.EnsureFolder(DirectoryPath);
+        // The key comes first: a damaged key sets every record it protects aside before any of them is read.
+        var key = settings.isAesCrypted ? CryptKey(settings, directory) : null;
+        var path = FilePath;
+        if (PrivateFiles.RemoveLeftoverTemp(path)) MDebug.Log("Removed the unfinished save {0}", path + PrivateFiles.TempSuffix);
+        if (!File.Exists(path)) Save();
+        var text = File.ReadAllText(path, Encoding.UTF8);
+        if (text.Length == 0)
+        {
+            MDebug.LogWarning("Data file {0} is empty; it was kept as {1} and the record starts from its defaults", path, PrivateFiles.SetAside(path));
+            OnLoad();
+            return;
+        }
+
+        if (key != null)
         {
             try
             {
-                text = SecurityUtils.AesDecrypt(text, CryptKey(settings));
+                text = SecurityUtils.AesDecrypt(text, key);
             }
             catch (Exception e)
             {
@@ -60,40 +74,25 @@ public abstract class DataBase
         catch (Exception e)
         {
             MDebug.LogWarning("直接解析失败，清档:{0}", e);
-            KeepUnreadableCopy(path);
+            KeepUnreadable(path);
         }
         OnLoad();
     }
 
-    /// <summary>Writes this object to its file.</summary>
+    /// <summary>Writes this object to its file: user-only, flushed to the disk, and renamed over the old file.</summary>
     public void Save()
     {
-        AppPaths.EnsureDirectory(DirectoryPath);
         var bytes = new UTF8Encoding(false).GetBytes(CreateSaveString());
-        var path = FilePath;
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        PrivateFiles.EnsureFolder(DirectoryPath);
+        PrivateFiles.WriteAtomically(FilePath, bytes);
     }
 
     /// <summary>The same as <see cref="Save"/> with an asynchronous write.</summary>
     public async Task SaveAsync()
     {
-        AppPaths.EnsureDirectory(DirectoryPath);
         var bytes = new UTF8Encoding(false).GetBytes(CreateSaveString());
-        var path = FilePath;
-        var temp = path + ".tmp";
-        await using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, useAsync: true))
-        {
-            await stream.WriteAsync(bytes);
-            await stream.FlushAsync();
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        PrivateFiles.EnsureFolder(DirectoryPath);
+        await PrivateFiles.WriteAtomicallyAsync(FilePath, bytes);
     }
 
     /// <summary>The file's text: the JSON of the object, encrypted when the settings say so.</summary>
@@ -106,16 +105,17 @@ public abstract class DataBase
 
     private string ToJson() => JsonSerializer.Serialize(this, GetType(), DataJson.Options);
 
-    private static string CryptKey(DataSettings settings) =>
-        string.IsNullOrEmpty(settings.aesCryptKey) ? DataKeyFile.GetOrCreate(DataKeyFile.DefaultPath) : settings.aesCryptKey;
+    private static string CryptKey(DataSettings settings, string recordFolder) =>
+        string.IsNullOrEmpty(settings.aesCryptKey) ? DataKeyFile.GetOrCreate(DataKeyFile.DefaultPath, recordFolder) : settings.aesCryptKey;
 
-    /// <summary>The record restarts from its defaults; the unreadable file is kept beside it before any save replaces it.</summary>
-    private static void KeepUnreadableCopy(string path)
+    private string CryptKey(DataSettings settings) => CryptKey(settings, DirectoryPath);
+
+    /// <summary>The record restarts from its defaults; the unreadable file is moved aside, untouched, before any save could replace it.</summary>
+    private static void KeepUnreadable(string path)
     {
         try
         {
-            File.Copy(path, path + ".bad", overwrite: true);
-            MDebug.LogWarning("Unreadable data file kept as {0}", path + ".bad");
+            MDebug.LogWarning("Unreadable data file kept as {0}", PrivateFiles.SetAside(path));
         }
         catch (Exception e)
         {

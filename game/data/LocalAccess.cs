@@ -29,6 +29,23 @@ public sealed class LocalAccess : ManagerBase<LocalAccess>
     /// <summary>The ten records in load order: the order of saving and of the daily reset.</summary>
     public List<DataBase> mDatas { get; private set; } = new();
 
+    /// <summary>The player's notice when the saves' key was damaged: the old saves are kept and play starts over.</summary>
+    public const string DamagedSaveNotice = "存档损坏，旧存档已保留，本次重新开始";
+
+    /// <summary>
+    /// A notice for the player about this start's saves, or null: set when the saves had to be set aside. The
+    /// loading page shows it once as a toast (<see cref="TakeStorageNotice"/>).
+    /// </summary>
+    public string? StorageNotice { get; private set; }
+
+    /// <summary>The pending storage notice, cleared so it is shown only once.</summary>
+    public string? TakeStorageNotice()
+    {
+        var notice = StorageNotice;
+        StorageNotice = null;
+        return notice;
+    }
+
     public override void Initialize()
     {
         // The records and the battle read the tables without guards: report broken references before anything uses them.
@@ -43,6 +60,7 @@ public sealed class LocalAccess : ManagerBase<LocalAccess>
         mThousandData = LoadData<OneThousandWithdrawals>();
         EnergyData = LoadData<EnergyData>();
         mTaskData = LoadData<TaskData>();
+        if (DataKeyFile.ReplacedKeyCopy != null) StorageNotice = DamagedSaveNotice;
         mDatas = new List<DataBase>
         {
             mLevelData, mShowItemsData, mStakesData, PlayerData, DailyRewardData,

@@ -10,7 +10,7 @@ public sealed class DataBaseTests
     private const string Key = "1234567890abcdef";
 
     [Fact]
-    public void A_missing_file_gives_the_constructed_defaults_and_leaves_an_empty_file()
+    public void A_missing_file_gives_the_constructed_defaults_and_is_written_with_them_at_once()
     {
         using var folder = new DataFolder();
 
@@ -18,7 +18,7 @@ public sealed class DataBaseTests
 
         Assert.Equal((1, "新玩家", 3, 1), (record.level, record.name, record.Secret, record.loadCount));
         Assert.Equal(folder.PathOf("SampleRecord"), Path.GetFullPath(record.FilePath));
-        Assert.Equal("", folder.Read("SampleRecord"));
+        Assert.Contains("\"name\":\"新玩家\"", SecurityUtils.AesDecrypt(folder.Read("SampleRecord"), Key));
     }
 
     [Fact]
