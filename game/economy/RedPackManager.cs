@@ -25,11 +25,25 @@ public sealed partial class RedPackManager : CSharpSingleton<RedPackManager>
         [RedPackType.Activity] = "hb_xshd",
     };
 
-    private readonly RedDate redDate;
+    private RedDate? _redDate;
+    private LocalAccess? _redDateOwner;
     private SpriteAtlas? playSpriteAtlas;
     private Task<SpriteAtlas?>? _atlasLoad;
 
-    public RedPackManager() => redDate = Maple.LoadData<RedDate>();
+    /// <summary>The free-video counter of the game data now loaded (a new game data folder loads its own).</summary>
+    private RedDate redDate
+    {
+        get
+        {
+            var owner = LocalAccess.Instance;
+            if (_redDate == null || !ReferenceEquals(owner, _redDateOwner))
+            {
+                _redDate = Maple.LoadData<RedDate>();
+                _redDateOwner = owner;
+            }
+            return _redDate;
+        }
+    }
 
     /// <summary>Where, in the red-packet page's local space, its scale animations grow from.</summary>
     public Vector2 EndPos { get; private set; }
