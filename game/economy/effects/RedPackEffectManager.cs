@@ -49,6 +49,20 @@ public sealed class RedPackEffectManager : IRuntimeService
 
     public int PooledPackets => _particleGOPool.Count;
 
+    /// <summary>Packets dropping, resting or flying now.</summary>
+    public int ActivePackets
+    {
+        get
+        {
+            var active = 0;
+            for (var i = 0; i < _particleGOPool.Count; i++)
+            {
+                if (_particleGOPool[i].Node.ActiveInHierarchy) active++;
+            }
+            return active;
+        }
+    }
+
     /// <summary>Loads the emitter and packet assets once.</summary>
     public Task Preload() => _loading ??= Load();
 
