@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tarn.Battle.Bench;
 
-// Usage: Battle.Bench [FRAMES] [ROUNDS]: the update cost of each frame of the worst steady battle, and the bytes
+// Usage: Battle.Bench [FRAMES] [ROUNDS] [fly]: the update cost of each frame of the worst steady battle, and the bytes
 // allocated on the main thread per frame, after warm-up; then the same battle with the pets holding fire, to show
 // which part of the allocation comes with the shots.
 var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3600;
@@ -10,6 +10,12 @@ var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) 
 
 using var battle = new BenchBattle();
 Console.WriteLine(battle.Describe());
+if (args.Length > 2 && args[2] == "fly")
+{
+    // The red-packet fly effect alone, over the same battle with the pets holding fire.
+    FlyBench.Run(battle, frames, rounds);
+    return;
+}
 var times = new double[frames];
 var inFlight = new int[frames];
 var toMs = 1000.0 / Stopwatch.Frequency;

@@ -124,8 +124,13 @@ public static partial class ServerManager
     public static async Task<bool> ActivityEnroll() =>
         (await PostDataAsync<JsonElement>("/api/activity/enroll", null, false)).code == 0;
 
-    public static async Task<ActivityRewardResponse?> ActivityReward() =>
-        DataOf(await PostDataAsync<ActivityRewardResponse>("/api/activity/draw_reward", null, false));
+    /// <summary>The next-day reward; the reply's ticket total becomes the player's.</summary>
+    public static async Task<ActivityRewardResponse?> ActivityReward()
+    {
+        var data = DataOf(await PostDataAsync<ActivityRewardResponse>("/api/activity/draw_reward", null, false));
+        if (data != null) ApplyTicketTotal(data.red_packet_tickets);
+        return data;
+    }
 
     private static T? DataOf<T>(ServerResponse<T> response) where T : class
     {

@@ -1,0 +1,45 @@
+using Engine;
+using MapleKit;
+using Tarn;
+
+namespace GameRedPack;
+
+/// <summary>
+/// Development scene "RedPack/RedPackPreview": once the game has logged in, opens one red packet (or the piggy bank)
+/// so its panels can be looked at and screenshotted. The environment variable TARN_REDPACK_PREVIEW picks it:
+/// "Kind[:id[:claim]]" (a <see cref="RedPackType"/> name; "claim" claims it at once) or "Money".
+/// </summary>
+public sealed class RedPackPreview : Component
+{
+    public const string Variable = "TARN_REDPACK_PREVIEW";
+
+    public string kind = nameof(RedPackType.AirDrop);
+    public int id;
+    public bool claim;
+
+    protected override void Start() => Run().Forget("RedPackPreview");
+
+    private async Task Run()
+    {
+        var parts = (Environment.GetEnvironmentVariable(Variable) ?? string.Empty).Split(':', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length > 0) kind = parts[0];
+        if (parts.Length > 1 && int.TryParse(parts[1], out var parsed)) id = parsed;
+        if (parts.Length > 2) claim = parts[2] == "claim";
+        await Runtime.Require.Loop.WaitUntil(() => LocalAccess.Instance?.PlayerData?.Uid.Value is > 0);
+        if (kind == nameof(Money))
+        {
+            RedPackManager.Instance.OpenMoney();
+            return;
+        }
+        if (!Enum.TryParse<RedPackType>(kind, out var type))
+        {
+            MDebug.LogError("RedPackPreview: unknown red-packet kind {0}", kind);
+            return;
+        }
+        RedPackManager.Instance.OpenRed(type, id, claimed => MDebug.Log("RedPackPreview: {0} claimed {1}", type, claimed));
+        if (!claim) return;
+        await Runtime.Require.Loop.WaitUntil(() => Maple.FindPage(Consts.redPath) is RedPack { IsClosed: false });
+        var page = (RedPack)Maple.FindPage(Consts.redPath)!;
+        await page.RewardAsync();
+    }
+}
