@@ -29,7 +29,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     /// <summary>Lines the game logs when it finds a stored file damaged, lost or unreadable.</summary>
     private static readonly string[] DamageLines =
     [
-        "解密失败", "直接解析失败", "is empty", "Unreadable data file", "failed, playing on with its defaults", "is damaged",
+        "解密失败", "直接解析失败", "is empty; it was kept", "Unreadable data file", "failed, playing on with its defaults", "The data key",
         "Device id file", "Device id recovered", "new id is made", "Preferences file", "Login to the game server failed",
     ];
 
