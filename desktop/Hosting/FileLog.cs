@@ -20,17 +20,15 @@ internal sealed class FileLog : IDisposable
         {
             AppPaths.EnsureDirectory(folder);
             Path = System.IO.Path.Combine(folder, "tarn.log");
-            if (File.Exists(Path)) File.Move(Path, Path + ".1", overwrite: true);
+            if (File.Exists(Path))
+            {
+                File.Move(Path, Path + ".1", overwrite: true);
+                // Readable by the user only, like the saves: the kept log of an older build is made so too.
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path + ".1", UserOnly);
+            }
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnly;
-            var stream = new FileStream(Path, options);
-            // Readable by the user only, like the saves; a kept log of an older build is made so too.
-            if (!OperatingSystem.IsWindows())
-            {
-                File.SetUnixFileMode(stream.SafeFileHandle, UserOnly);
-                if (File.Exists(Path + ".1")) File.SetUnixFileMode(Path + ".1", UserOnly);
-            }
-            _file = new StreamWriter(stream) { AutoFlush = true };
+            _file = new StreamWriter(new FileStream(Path, options)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

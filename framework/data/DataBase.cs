@@ -110,16 +110,10 @@ public abstract class DataBase
 
     private string CryptKey(DataSettings settings) => CryptKey(settings, DirectoryPath);
 
-    /// <summary>The record restarts from its defaults; the unreadable file is moved aside, untouched, before any save could replace it.</summary>
-    private static void KeepUnreadable(string path)
-    {
-        try
-        {
-            MDebug.LogWarning("Unreadable data file kept as {0}", PrivateFiles.SetAside(path));
-        }
-        catch (Exception e)
-        {
-            MDebug.LogError("Could not keep a copy of the unreadable data file {0} : {1}", path, e);
-        }
-    }
+    /// <summary>
+    /// The record restarts from its defaults; the unreadable file is moved aside, untouched, before any save could
+    /// replace it. When it cannot be moved the load fails, so the caller keeps the record from writing over it.
+    /// </summary>
+    private static void KeepUnreadable(string path) =>
+        MDebug.LogWarning("Unreadable data file kept as {0}", PrivateFiles.SetAside(path));
 }

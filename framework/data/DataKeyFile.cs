@@ -13,12 +13,16 @@ public static class DataKeyFile
 {
     private const string FileName = "save.key";
     private static readonly Dictionary<string, string> Cache = new();
+    private static readonly Dictionary<string, string> Replaced = new();
 
     /// <summary>"&lt;private storage&gt;/save.key".</summary>
     public static string DefaultPath => Path.Combine(AppPaths.PersistentDataPath, FileName);
 
-    /// <summary>Where this run kept a damaged key file it replaced, or null when the key was sound.</summary>
-    public static string? ReplacedKeyCopy { get; private set; }
+    /// <summary>Where this run kept the damaged key file it replaced at <paramref name="path"/>, or null when that key was sound.</summary>
+    public static string? ReplacedKeyCopy(string path)
+    {
+        lock (Cache) return Replaced.GetValueOrDefault(path);
+    }
 
     /// <summary>
     /// The key stored at <paramref name="path"/>, creating the file with a new random key when it is missing.
@@ -60,7 +64,7 @@ public static class DataKeyFile
             }
         }
         var key = Create(path);
-        ReplacedKeyCopy = keptKey;
+        Replaced[path] = keptKey;
         MDebug.LogError("The data key {0} is damaged: it was kept as {1} and the {2} records it protects as .bad copies; play starts over with a new key and fresh records",
             path, keptKey, keptRecords);
         return key;
@@ -107,7 +111,7 @@ public static class DataKeyFile
         lock (Cache)
         {
             Cache.Clear();
-            ReplacedKeyCopy = null;
+            Replaced.Clear();
         }
     }
 }

@@ -109,10 +109,6 @@ public static class PrivateFiles
         }
     }
 
-    /// <summary>True for the names of temporary and set-aside files, which are not records.</summary>
-    public static bool IsTempOrBad(string path) =>
-        path.EndsWith(TempSuffix, StringComparison.Ordinal) || path.EndsWith(BadSuffix, StringComparison.Ordinal);
-
     private static FileStream OpenTemp(string temp, bool useAsync)
     {
         var options = new FileStreamOptions

@@ -60,7 +60,7 @@ public sealed class LocalAccess : ManagerBase<LocalAccess>
         mThousandData = LoadData<OneThousandWithdrawals>();
         EnergyData = LoadData<EnergyData>();
         mTaskData = LoadData<TaskData>();
-        if (DataKeyFile.ReplacedKeyCopy != null) StorageNotice = DamagedSaveNotice;
+        if (DataKeyFile.ReplacedKeyCopy(DataKeyFile.DefaultPath) != null) StorageNotice = DamagedSaveNotice;
         mDatas = new List<DataBase>
         {
             mLevelData, mShowItemsData, mStakesData, PlayerData, DailyRewardData,

@@ -64,6 +64,25 @@ public class ServerKeysTests
     }
 
     [Fact]
+    public void A_folder_where_the_keys_file_should_be_fails_every_launch_without_leaving_temporary_files()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tarn-keys-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, ServerKeysFile.FileName));
+        try
+        {
+            for (var launch = 0; launch < 3; launch++)
+            {
+                Assert.ThrowsAny<IOException>(() => ServerKeysFile.LoadOrCreate(folder));
+            }
+            Assert.Empty(Directory.GetFiles(folder));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Environment_gives_all_three_keys_or_none()
     {
         var keys = ServerKeys.Generate();

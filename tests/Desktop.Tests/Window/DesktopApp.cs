@@ -8,6 +8,7 @@ namespace Desktop.Tests.Window;
 internal sealed class DesktopApp : IDisposable
 {
     private const int Sigterm = 15;
+    private const int Sigkill = 9;
 
     private readonly Process _process;
     private readonly ConcurrentQueue<string> _lines = new();
@@ -22,6 +23,11 @@ internal sealed class DesktopApp : IDisposable
     }
 
     public string Log => string.Join('\n', _lines);
+
+    /// <summary>The lines logged so far that contain <paramref name="text"/>.</summary>
+    public List<string> LinesWith(string text) => _lines.Where(l => l.Contains(text, StringComparison.Ordinal)).ToList();
+
+    public bool HasExited => _process.HasExited;
 
     public static DesktopApp Start(string dataDir, IDictionary<string, string> environment, params string[] args)
     {
@@ -67,6 +73,14 @@ internal sealed class DesktopApp : IDisposable
         if (!_process.WaitForExit(30_000)) throw new TimeoutException($"Tarn.Desktop ignored SIGTERM:\n{Log}");
         _process.WaitForExit();
         return _process.ExitCode;
+    }
+
+    /// <summary>Kills the desktop as a crash or the system would (SIGKILL: no handler runs) and waits until it is gone.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited && kill(_process.Id, Sigkill) != 0 && !_process.HasExited) throw new InvalidOperationException("kill(SIGKILL) failed");
+        if (!_process.WaitForExit(30_000)) throw new TimeoutException("Tarn.Desktop survived SIGKILL");
+        _process.WaitForExit();
     }
 
     private static string DotnetHost()

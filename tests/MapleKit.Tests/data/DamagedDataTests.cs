@@ -115,7 +115,7 @@ public sealed class DamagedDataTests
         Assert.Equal(damagedKey, File.ReadAllBytes(keyPath + ".bad"));
         Assert.Equal(stored[0], File.ReadAllBytes(folder.PathOf("SampleRecord.bad")));
         Assert.Equal(stored[1], File.ReadAllBytes(folder.PathOf("OtherRecord.bad")));
-        Assert.Equal(keyPath + ".bad", DataKeyFile.ReplacedKeyCopy);
+        Assert.Equal(keyPath + ".bad", DataKeyFile.ReplacedKeyCopy(keyPath));
         var newKey = File.ReadAllText(keyPath);
         Assert.Equal(16, newKey.Length);
         Assert.Contains("\"level\":3", SecurityUtils.AesDecrypt(folder.Read("SampleRecord"), newKey));
@@ -139,7 +139,7 @@ public sealed class DamagedDataTests
 
         Assert.Equal(stored, folder.Read("SampleRecord"));
         Assert.Empty(Directory.GetFiles(folder.Root, "*.tmp", SearchOption.AllDirectories));
-        Assert.Null(DataKeyFile.ReplacedKeyCopy);
+        Assert.Null(DataKeyFile.ReplacedKeyCopy(keyPath));
     }
 
     private sealed class OtherRecord : DataBase

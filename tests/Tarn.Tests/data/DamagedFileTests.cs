@@ -1,3 +1,5 @@
+using MapleKit;
+
 namespace Tarn.Tests.Data;
 
 public sealed class DamagedFileTests : IDisposable
@@ -57,6 +59,51 @@ public sealed class DamagedFileTests : IDisposable
         Assert.Equal("not json at all \u0001", File.ReadAllText(Path.Combine(game.SaveDir, "TaskData.bad")));
         game.Host.Step(2);
         Assert.Contains("mTaskRewardState", game.SavedJson("TaskData"));
+    }
+
+    [Fact]
+    public void An_empty_record_file_is_logged_and_kept_as_bad_instead_of_loading_as_a_first_run()
+    {
+        var game = StartWith(g =>
+        {
+            g.WriteSaved("PlayerData", "{\"_inited\":true,\"_coin\":777777}");
+            File.WriteAllBytes(Path.Combine(g.SaveDir, "PlayerData"), []);
+        });
+
+        Assert.Contains(game.Lines, l => l.Level == Engine.LogLevel.Warning && l.Text.Contains("PlayerData is empty"));
+        Assert.Empty(File.ReadAllBytes(Path.Combine(game.SaveDir, "PlayerData.bad")));
+        Assert.Null(game.Access.StorageNotice);
+    }
+
+    /// <summary>
+    /// A damaged key: the player is told once, every record it protected is kept byte for byte, and this run's
+    /// play is saved under a new key (the old files are never written over).
+    /// </summary>
+    [Fact]
+    public void A_damaged_save_key_keeps_the_old_saves_tells_the_player_once_and_saves_this_run()
+    {
+        var stored = new Dictionary<string, byte[]>();
+        var game = StartWith(g =>
+        {
+            g.WriteSaved("PlayerData", "{\"_inited\":true,\"_coin\":777777}");
+            g.WriteSaved("LevelData", "{\"mLv\":12}");
+            foreach (var name in new[] { "PlayerData", "LevelData" }) stored[name] = File.ReadAllBytes(Path.Combine(g.SaveDir, name));
+            File.WriteAllBytes(DataKeyFile.DefaultPath, new byte[16]);
+            // As on the next launch: the key is read from its file again.
+            typeof(DataKeyFile).GetMethod("ClearCache", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, null);
+        });
+
+        Assert.Equal(LocalAccess.DamagedSaveNotice, game.Access.TakeStorageNotice());
+        Assert.Null(game.Access.TakeStorageNotice());
+        Assert.Single(game.Errors, e => e.Contains("is damaged"));
+        foreach (var (name, bytes) in stored) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(game.SaveDir, name + ".bad")));
+        Assert.Equal(new byte[16], File.ReadAllBytes(DataKeyFile.DefaultPath + ".bad"));
+
+        Assert.Equal(0, game.Access.mLevelData.Level.Value);
+        game.Access.mLevelData.Level.Value = 3;
+        game.Host.Step(2);
+        Assert.Contains("\"mLv\":3", game.SavedJson("LevelData"));
+        Assert.DoesNotContain(game.Errors, e => e.StartsWith("Save of", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,0 +1,43 @@
+using Engine;
+using Tarn.Server;
+
+namespace Tarn.Tests.Server;
+
+/// <summary>A damaged device id file and damaged preferences beside it do not orphan the player's server account.</summary>
+public sealed class DamagedIdentityTests
+{
+    [Fact]
+    public async Task With_the_id_file_and_the_preferences_both_damaged_the_same_account_comes_back()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        string dataDir;
+        int uid;
+        using (var first = server.NewClient())
+        {
+            first.Run(ServerManager.Initialize);
+            Assert.True(first.Run(ServerManager.LoginAsync));
+            first.Game.Host.Loop.RunOnLoop(() => first.Player.AddEarnedTickets(40));
+            Assert.True(first.Run(ServerManager.ReportEarnedTickets));
+            first.Flush();
+            uid = first.Player.Uid.Value;
+            dataDir = first.Game.DataDir;
+        }
+        var idFile = Path.Combine(dataDir, DeviceInfo.FileName);
+        var prefsFile = Path.Combine(dataDir, Preferences.FileName);
+        var id = File.ReadAllText(idFile);
+        File.WriteAllBytes(idFile, new byte[32]);
+        var prefs = File.ReadAllText(prefsFile);
+        Assert.Contains("\"token\"", prefs);
+        File.WriteAllText(prefsFile, prefs[..(prefs.IndexOf(id, StringComparison.Ordinal) + id.Length + 1)]);
+
+        using var second = server.NewClient(dataDir);
+        second.Run(ServerManager.Initialize);
+        Assert.True(second.Run(ServerManager.LoginAsync));
+
+        Assert.Single(second.Logged("Device id recovered from the damaged preferences file"));
+        Assert.Equal(uid, second.Player.Uid.Value);
+        Assert.Equal(40, second.Player.RedPacketInfo.red_packet_tickets);
+        Assert.Equal(id, File.ReadAllText(idFile));
+        Assert.Equal(new byte[32], File.ReadAllBytes(idFile + ".bad"));
+    }
+}
