@@ -35,7 +35,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException
                                       or InvalidOperationException or EntryPointNotFoundException or InstancePlayLimitException)
         {
-            Log.Warning($"Audio: no sound device ({e.GetType().Name}: {FirstLine(e)}); the game runs silent");
+            Log.Warning($"Audio: no sound device ({e.GetType().Name}); the game runs silent");
             return new SilentAudioBackend();
         }
     }

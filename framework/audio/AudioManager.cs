@@ -25,6 +25,7 @@ public sealed class AudioManager : ManagerBase<AudioManager>
     private readonly Dictionary<string, int> _playingSoundsCount = new();
     private readonly Dictionary<AudioSource, string> _soundPaths = new();
     private Node? _host;
+    private Runtime? _runtime;
 
     /// <summary>Path of the music last started.</summary>
     public string? playingMusic { get; private set; }
@@ -33,6 +34,7 @@ public sealed class AudioManager : ManagerBase<AudioManager>
 
     public override void Initialize()
     {
+        _runtime = Runtime.Require;
         _host = Node.CreateRoot(HostName);
         _host.DontDestroyOnLoad();
         _host.AddComponent(new SoundWatch(this));
@@ -87,6 +89,9 @@ public sealed class AudioManager : ManagerBase<AudioManager>
             ApplyMute();
         }
     }
+
+    /// <summary>Whether the manager started in the running game (a manager of an earlier runtime is not).</summary>
+    public bool IsRunning => _runtime != null && ReferenceEquals(_runtime, Runtime.Current) && _host is { IsDestroyed: false };
 
     /// <summary>The number of sounds of <paramref name="path"/> playing now.</summary>
     public int GetPlayingCount(string path) => _playingSoundsCount.TryGetValue(path, out var n) ? n : 0;
