@@ -35,6 +35,9 @@ public sealed class ViewPager : Component, IBeginDragHandler, IDragHandler, IEnd
 
     public int CurrentPos => _currentPos;
 
+    /// <summary>The offset the pager rests at (or is snapping to).</summary>
+    public float SnapOffset => _offset;
+
     /// <summary>The content's scroll offset along the axis right now (moves during drags and snaps).</summary>
     public float ContentOffset => mContainer == null || _axis == null ? 0f : _axis.Along(mContainer.AnchoredPosition);
 
