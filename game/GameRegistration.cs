@@ -9,5 +9,6 @@ public static class GameRegistration
     {
         ManagerRegistry.Register<LocalAccess>();
         RedPackRegistration.Register();
+        GameSounds.Install();
     }
 }

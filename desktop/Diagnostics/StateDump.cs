@@ -81,6 +81,10 @@ internal static class StateDump
                 json.WriteNumber("itemCount", list.ItemCount);
                 json.WriteNumber("shownItems", list.ShownItems.Count);
                 break;
+            case Tarn.ViewPager pager:
+                json.WriteNumber("currentPos", pager.CurrentPos);
+                json.WriteNumber("snapOffset", pager.SnapOffset);
+                break;
             case CanvasGroup group:
                 json.WriteNumber("alpha", group.Alpha);
                 break;

@@ -7,6 +7,9 @@ public static class ButtonClick
 {
     public const float DefaultSkip = 0.25f;
 
+    /// <summary>Played on every accepted click of a bound button (the game installs its tap sound).</summary>
+    public static Action? ClickSound { get; set; }
+
     /// <summary>
     /// Calls <paramref name="onClick"/> on a click; clicks within <paramref name="skip"/> seconds of real time after
     /// an accepted one are ignored. The wiring ends when <paramref name="owner"/> is destroyed.
@@ -23,6 +26,7 @@ public static class ButtonClick
             var now = Runtime.Require.Clock.RealTime;
             if (lastAccepted is { } last && now - last < skip - 1e-9) return;
             lastAccepted = now;
+            ClickSound?.Invoke();
             onClick();
         }
         button.OnClick += Handler;

@@ -38,6 +38,7 @@ public sealed partial class BattleHandleSystem : CSharpSingleton<BattleHandleSys
         FreshAllShowItems();
         PlayFogAt(slot);
         CheckBoardPlacements();
+        GameSounds.BuyPet();
         return true;
     }
 
@@ -121,6 +122,7 @@ public sealed partial class BattleHandleSystem : CSharpSingleton<BattleHandleSys
         board.AddItem(new ShowItem(row.mID, _targetItem.Pos, lv, eShowItemType.ePet));
         board.AddFreeUpLvAddNum();
         if (access?.mTaskData != null) access.mTaskData.DailyCombinePetNums.Value += 1;
+        GameSounds.Merge();
     }
 
     /// <summary>Moves an item to another slot, swapping with the occupant.</summary>

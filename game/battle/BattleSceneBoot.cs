@@ -18,5 +18,6 @@ public sealed class BattleSceneBoot : Component
             return;
         }
         Template.Instantiate(Node);
+        GameSounds.PlayMainMusic();
     }
 }

@@ -100,6 +100,7 @@ public sealed class Level
         mCheckFailTimer?.Dispose();
         MsgMgr.Instance.SendMsg(eMsg.eLevelBegin, mLevelIndex);
         UpdateBeginLevelAni(true, mIsBoss);
+        if (mIsBoss) GameSounds.BossArrive();
         mBeginAniTime = mIsBoss ? 2.0f : 0.5f;
         await Runtime.Require.Loop.Delay(mBeginAniTime);
         UpdateBeginLevelAni(false, mIsBoss);
@@ -269,6 +270,7 @@ public sealed class Level
             if (!mMonsterContainer[i].IsDestroy()) return;
         }
         InnerEnd();
+        GameSounds.LevelPassed();
         LevelSystem.Instance.UpdateCurLevelIndex();
         CheckStakeUnlock().Forget("Level.CheckStakeUnlock");
         var access = LocalAccess.Instance;
@@ -306,6 +308,7 @@ public sealed class Level
         }
         if (!_isFail) return;
         InnerEnd();
+        GameSounds.LevelFailed();
         await BattlePages.OpenAndWaitClose(FAIL_PAGE);
         await LevelSystem.Instance.SkipLevel();
     }

@@ -107,7 +107,12 @@ public sealed partial class Monster : Entity
         if (mIsDestroy) return;
         SetCurBloodValue(mCurHp - value);
         PlayHurtAni();
-        if (mCurHp > 0) return;
+        if (mCurHp > 0)
+        {
+            GameSounds.MonsterHit();
+            return;
+        }
+        GameSounds.MonsterDie();
         var view = LevelSystem.Instance.mUIBattle;
         if (view != null) RedPackBurst.Launch(mAtkPoint.WorldPosition, view.GetMonsterRedPackageParent(), 5);
         MonsterDestroy(eEntityType.eMonster, true);

@@ -134,7 +134,7 @@ public sealed class Pet : Entity, IBoardShooter
         var level = LevelSystem.Instance.mCurLevel;
         if (mIsDestroy || level == null) return;
         var bulletId = mCfg?.GetEntryByKey(mOrData.Lv)?.mBulletID ?? 0;
-        Bullet.Fire(level, mEntity, bulletId, StakeLv);
+        if (Bullet.Fire(level, mEntity, bulletId, StakeLv) != null) GameSounds.PetShot();
     }
 
     /// <summary>Alternates the attack values 1 and 2 so every shot restarts the clip; 0 is idle.</summary>

@@ -4,7 +4,10 @@ using Tarn.Server;
 
 namespace Tarn;
 
-/// <summary>The settings page: links to the user agreement and the privacy policy on the game server, and a close button.</summary>
+/// <summary>
+/// The settings page: the music and sound switches (kept by the audio manager across starts), links to the user
+/// agreement and the privacy policy on the game server, and a close button.
+/// </summary>
 public sealed class UISetting : PageBase
 {
     public const string PATH = "Common/UISetting";
@@ -14,9 +17,29 @@ public sealed class UISetting : PageBase
     [SerializeField] private Button? termButton = null;
     [SerializeField] private Button? privacyButton = null;
     [SerializeField] private Button? closeButton = null;
+    [SerializeField] private Toggle? musicToggle = null;
+    [SerializeField] private Toggle? soundToggle = null;
 
     protected override void OnPageAwake()
     {
+        if (musicToggle != null)
+        {
+            musicToggle.SetIsOnWithoutNotify(GameSounds.MusicOn);
+            musicToggle.OnValueChanged += on =>
+            {
+                GameSounds.MusicOn = on;
+                GameSounds.Click();
+            };
+        }
+        if (soundToggle != null)
+        {
+            soundToggle.SetIsOnWithoutNotify(GameSounds.SoundOn);
+            soundToggle.OnValueChanged += on =>
+            {
+                GameSounds.SoundOn = on;
+                GameSounds.Click();
+            };
+        }
         termButton?.AddButtonClick(() => OpenServerPage(UserAgreementPath), this);
         privacyButton?.AddButtonClick(() => OpenServerPage(PrivacyPolicyPath), this);
         closeButton?.AddButtonClick(Close, this);

@@ -15,6 +15,7 @@ public sealed class UIToastPopup : PageBase
     public static void Show(string message)
     {
         MDebug.Log("Toast: " + message);
+        GameSounds.Toast();
         ShowAsync(message).Forget("UIToastPopup.Show");
     }
 

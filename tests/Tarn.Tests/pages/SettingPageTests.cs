@@ -40,6 +40,30 @@ public sealed class SettingPageTests : IDisposable
     }
 
     [Fact]
+    public void The_music_and_sound_switches_are_kept_by_the_audio_manager_and_shown_when_the_page_opens_again()
+    {
+        var runtime = _pages.Host.Runtime;
+        runtime.SetService(new Engine.Preferences(Path.Combine(_browserDir, Engine.Preferences.FileName)));
+        var output = new Engine.RecordingAudioBackend();
+        runtime.Service<Engine.AudioOutput>().Backend = output;
+        ManagerRegistry.Create(typeof(AudioManager).FullName)!.Initialize();
+        var setting = _pages.Client.Run(() => Maple.OpenPageAsync<UISetting>(UISetting.PATH))!;
+        Assert.True(setting.Node.Find("Content/musicRow/musicToggle")!.GetComponent<Engine.Toggle>()!.IsOn);
+
+        _pages.Tap(setting.Node.Find("Content/musicRow/musicToggle")!);
+        _pages.Tap(setting.Node.Find("Content/soundRow/soundToggle")!);
+
+        Assert.Equal(0f, runtime.Service<Engine.Preferences>().GetFloat("audo_music_volume", -1));
+        Assert.Equal(0f, runtime.Service<Engine.Preferences>().GetFloat("audio_sound_volume", -1));
+        _pages.Tap(setting.Node.Find("Content/closeButton")!);
+        var again = _pages.Client.Run(() => Maple.OpenPageAsync<UISetting>(UISetting.PATH))!;
+        Assert.False(again.Node.Find("Content/musicRow/musicToggle")!.GetComponent<Engine.Toggle>()!.IsOn);
+        Assert.False(again.Node.Find("Content/soundRow/soundToggle")!.GetComponent<Engine.Toggle>()!.IsOn);
+        _pages.Tap(again.Node.Find("Content/soundRow/soundToggle")!);
+        Assert.Equal(1f, AudioManager.Required.SoundVolume);
+    }
+
+    [Fact]
     public void The_close_button_closes_the_page()
     {
         var setting = _pages.Client.Run(() => Maple.OpenPageAsync<UISetting>(UISetting.PATH))!;
