@@ -54,6 +54,16 @@ public sealed class CashOutFixture : IAsyncDisposable
     /// <summary>Claims progress and tickets through the game's own call.</summary>
     public void Claim(float progress, int tickets) => Client.Run(() => ServerManager.WithdrawAddProgress(progress, tickets));
 
+    /// <summary>Adds reward records as other players' withdrawals would: today's, or of <paramref name="daysAgo"/> days before.</summary>
+    public Task AddRecords(int count, int daysAgo = 0, string avatar = "") =>
+        Server.Server.Store.ChangeAccountAsync(Uid, (state, transaction) =>
+        {
+            var now = DateTimeOffset.UtcNow;
+            var day = new GameRules().DayIndex(now) - daysAgo;
+            for (var i = 0; i < count; i++) transaction.AddRewardRecord(day, now.ToUnixTimeSeconds() - daysAgo * 86400 - i, "张**", avatar);
+            return new AccountChange<bool>(true, true);
+        }, default);
+
     public int Requests(string path) => Client.Logged("Post Request: " + Server.Url + path + ":").Count;
 
     /// <summary>Presses and releases over the node, then runs a frame of 0.3 s (past the buttons' tap throttle).</summary>
