@@ -10,5 +10,6 @@ public static class GameRegistration
         ManagerRegistry.Register<LocalAccess>();
         RedPackRegistration.Register();
         GameSounds.Install();
+        CashOutPages.RegisterRedPoints();
     }
 }

@@ -60,7 +60,17 @@ internal sealed class DesktopBoot
         if (scene != DefaultScene)
         {
             _services = new GameServices();
-            runtime.Loop.RunOnLoop(() => _services.StartAsync().Forget("Game services"));
+            runtime.Loop.RunOnLoop(() => StartServicesAsync(_services).Forget("Game services"));
+        }
+    }
+
+    private async Task StartServicesAsync(GameServices services)
+    {
+        await services.StartAsync();
+        if (_options.OpenPage is { } page)
+        {
+            Log.Info($"Opening the page {page}");
+            MapleKit.Maple.OpenPageAsyncForget(page);
         }
     }
 

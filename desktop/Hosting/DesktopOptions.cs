@@ -12,6 +12,7 @@ internal sealed record DesktopOptions
     public bool Help { get; init; }
     public string? DumpStatePath { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
+    public string? OpenPage { get; init; }
 
     /// <summary>Frames are stepped at a fixed 1/60 s when a frame count is given, so runs are repeatable.</summary>
     public bool FixedStep => Frames != null;
@@ -24,6 +25,8 @@ internal sealed record DesktopOptions
           --headless            render offscreen, without a visible window (the default when
                                 DISPLAY and WAYLAND_DISPLAY are unset)
           --window WxH          initial window size in pixels (default: fits the screen)
+          --open PAGE           open the page at that template path once the game has logged in
+                                (for example "Withdraw/UIWithdraw")
           --dump-state PATH     write the scene's nodes (paths, rectangles, texts) as JSON after the
                                 first frame and again on exit
           --help                show this help
@@ -53,6 +56,7 @@ internal sealed record DesktopOptions
                     "--headless" => options with { Headless = true },
                     "--window" => options with { WindowSize = Size(Value()) },
                     "--dump-state" => options with { DumpStatePath = Value() },
+                    "--open" => options with { OpenPage = Value() },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };
