@@ -5,5 +5,9 @@ namespace Tarn;
 /// <summary>Makes the game's managers known to the framework's start-up; call before <see cref="Maple.Initialize()"/>.</summary>
 public static class GameRegistration
 {
-    public static void RegisterManagers() => ManagerRegistry.Register<LocalAccess>();
+    public static void RegisterManagers()
+    {
+        ManagerRegistry.Register<LocalAccess>();
+        ActivityRedPoints.Register();
+    }
 }
