@@ -11,5 +11,6 @@ public static class GameRegistration
         RedPackRegistration.Register();
         GameSounds.Install();
         CashOutPages.RegisterRedPoints();
+        ActivityRedPoints.Register();
     }
 }

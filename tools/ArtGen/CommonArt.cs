@@ -69,6 +69,19 @@ public static class CommonArt
             using var path = mark.Detach();
             c.DrawPath(path, tick);
         }));
+        yield return new SpriteArt("video", Art.Draw(64, 64, c =>
+        {
+            using var body = Art.Fill(SKColors.White);
+            c.DrawRoundRect(new SKRect(2, 10, 62, 54), 12, 12, body);
+            using var play = Art.Fill(Red);
+            using var b = new SKPathBuilder();
+            b.MoveTo(25, 21);
+            b.LineTo(44, 32);
+            b.LineTo(25, 43);
+            b.Close();
+            using var path = b.Detach();
+            c.DrawPath(path, play);
+        }));
         credits.Use("avatar_default", "bust-in-silhouette");
         yield return new SpriteArt("avatar_default", Art.Draw(96, 96, c =>
         {

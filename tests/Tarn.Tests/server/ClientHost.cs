@@ -14,9 +14,9 @@ namespace Tarn.Tests.Server;
 /// </summary>
 public sealed class ClientHost : IDisposable
 {
-    public ClientHost(string serverUrl, ServerKeys keys, string? dataDir = null, bool logPayloads = false)
+    public ClientHost(string serverUrl, ServerKeys keys, string? dataDir = null, bool logPayloads = false, string? assetsRoot = null)
     {
-        Game = new GameHost(dataDir: dataDir);
+        Game = new GameHost(dataDir: dataDir, assetsRoot: assetsRoot);
         ManagerRegistry.Create("MapleKit.PageManager")!.Initialize();
         GameConsts.Configure(new ServerSettings(serverUrl, keys, logPayloads));
     }

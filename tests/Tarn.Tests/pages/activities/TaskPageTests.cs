@@ -1,0 +1,150 @@
+using GameRedPack;
+using MapleKit;
+using Tarn.Tests.Battle.Board;
+
+namespace Tarn.Tests.Pages.Activities;
+
+/// <summary>The task page: rows fed by the battle's counters, collecting, the red dots and the daily reset.</summary>
+public sealed class TaskPageTests
+{
+    /// <summary>A boss level of one monster that falls to the first hit, so a test can pass it at will.</summary>
+    private static readonly IReadOnlyDictionary<string, string> BossLevel = new Dictionary<string, string>
+    {
+        ["MonsterCfg"] = """
+            [ { "_mIndex": 0, "_mID": 900002, "_mName": "boss", "_mBloodamount": 1, "_mSpeed": 1000, "_mMonterId": 1 } ]
+            """,
+        ["LevelCfg"] = """
+            [ { "_mIndex": 0, "_mIsBoss": true, "_mLevel": 0, "_mUnlockStake": false, "_mReward": 1, "_mRewardRate": 0.01, "_mMasters": [ "900002_1" ] } ]
+            """,
+    };
+
+    private static UITask OpenTaskPage(Func<Task<UITask?>> open, Action<Func<bool>> runUntil)
+    {
+        UITask? page = null;
+        var task = open();
+        runUntil(() => task.IsCompleted);
+        page = task.Result!;
+        runUntil(() => page.IsBuilt);
+        return page;
+    }
+
+    private static UITaskItem Row(UITask page, int id) =>
+        page.mDailyItems.Concat(page.mAchItems).Single(r => r.mInfo!.mId == id);
+
+    [Fact]
+    public void Merges_quick_merges_a_sky_packet_and_a_boss_pass_in_the_battle_show_on_the_task_rows()
+    {
+        using var f = new BoardFixture(BossLevel, b => b.LayOut((0, 1), (1, 1), (2, 2), (3, 2)));
+        var previousSky = FuncIconPages.OpenSkyRedPack;
+        FuncIconPages.OpenSkyRedPack = done => done(true);
+        try
+        {
+            Assert.True(f.OnLoop(f.Rules.QuickCombine));
+            Assert.True(f.OnLoop(f.Rules.QuickCombine));
+            f.OnLoop(() => f.Rules.CreateFuncItem(eFuncType.eRedPage));
+            Assert.True(f.OnLoop(f.Rules.OpenRedPackFormSky));
+            f.RunUntil(() => LevelSystem.Instance.mCurLevel is { } level && level.mMonsterContainer.Count > 0);
+            var level = LevelSystem.Instance.mCurLevel!;
+            var boss = level.mMonsterContainer[0];
+            f.OnLoop(() => boss.DamageBlood(boss.mCurHp));
+            Assert.True(level.IsEnded);
+
+            var page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), f.RunUntil);
+
+            var expected = new (int Id, string Progress, UITaskItem.EState State)[]
+            {
+                (1001, "2/20", UITaskItem.EState.eNoAch),
+                (1002, "1/3", UITaskItem.EState.eNoAch),
+                (1003, "0/1", UITaskItem.EState.eSkip),
+                (1005, "2/10", UITaskItem.EState.eNoAch),
+                (1006, "1/3", UITaskItem.EState.eSkip),
+                (2001, "2/100", UITaskItem.EState.eNoAch),
+                (2004, "1/5", UITaskItem.EState.eNoAch),
+                (2007, "3/5", UITaskItem.EState.eNoAch),
+                (2015, "1/10", UITaskItem.EState.eSkip),
+            };
+            Assert.Equal(expected, expected.Select(e => (e.Id, Row(page, e.Id).ProgressText, Row(page, e.Id).State)).ToArray());
+            Assert.Equal("合成20次宠物", Row(page, 1001).Description);
+            Assert.Equal(9, page.mDailyItems.Count);
+            Assert.Equal(17, page.mAchItems.Count);
+        }
+        finally
+        {
+            FuncIconPages.OpenSkyRedPack = previousSky;
+        }
+    }
+
+    [Fact]
+    public void A_finished_task_is_collected_through_its_red_packet_only_when_the_packet_is_claimed()
+    {
+        using var host = new ActivityHost();
+        var tasks = host.Access.mTaskData;
+        host.OnLoop(() =>
+        {
+            tasks.DailySign.Value = true;
+            tasks.DailyQuickCombineTimes.Value = 12;
+        });
+        var page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), c => host.Client.Pump(c));
+        Assert.True(page.Node.Find("bg/TabsNode/dailyNode/dailyRedPoint_tr")!.ActiveSelf);
+        Assert.False(page.Node.Find("bg/TabsNode/achNode/achRedPoint_tr")!.ActiveSelf);
+        Assert.Equal(("12/10", UITaskItem.EState.eGet), (Row(page, 1005).ProgressText, Row(page, 1005).State));
+
+        host.PacketAnswer = false;
+        host.Tap(Row(page, 1005).Node.Find("BtnGetAward_btn")!);
+        Assert.Equal(UITaskItem.EState.eGet, Row(page, 1005).State);
+        Assert.False(tasks.GetTaskItemState(4));
+
+        host.PacketAnswer = true;
+        host.Tap(Row(page, 1003).Node.Find("BtnGetAward_btn")!);
+
+        Assert.Equal([(RedPackType.Task, 1005), (RedPackType.Task, 1003)], host.Packets);
+        Assert.Equal(UITaskItem.EState.eGot, Row(page, 1003).State);
+        Assert.True(tasks.GetTaskItemState(2));
+        Assert.True(UITask.HasRedPoint());
+    }
+
+    [Fact]
+    public void The_daily_reset_brings_daily_tasks_back_and_keeps_collected_achievements()
+    {
+        using var host = new ActivityHost();
+        var tasks = host.Access.mTaskData;
+        host.OnLoop(() =>
+        {
+            tasks.DailySign.Value = true;
+            tasks.AchCombinePetNums.Value = 100;
+            tasks.SetTaskItemGotState(2);
+            tasks.SetTaskItemGotState(9);
+        });
+        Assert.False(UITask.HasRedPoint());
+
+        host.OnLoop(host.Access.ResetDaily);
+        var page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), c => host.Client.Pump(c));
+
+        Assert.Equal(("0/1", UITaskItem.EState.eSkip), (Row(page, 1003).ProgressText, Row(page, 1003).State));
+        Assert.Equal(("100/100", UITaskItem.EState.eGot), (Row(page, 2001).ProgressText, Row(page, 2001).State));
+    }
+
+    [Fact]
+    public void With_32_daily_tasks_the_daily_reset_lets_the_last_one_be_collected_again()
+    {
+        var table = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "dailytasks", "Resources", "Maple", "Cfgs", "TaskCfg.json"));
+        using var host = new ActivityHost(tables: new Dictionary<string, string> { ["TaskCfg"] = table });
+        var tasks = host.Access.mTaskData;
+        host.OnLoop(() => tasks.DailyCombinePetNums.Value = 1);
+        var page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), c => host.Client.Pump(c));
+        Assert.Equal(32, page.mDailyItems.Count);
+        // the last row is below the visible part of the list
+        host.OnLoop(page.mDailyItems[31].OnClickGetReward);
+        Assert.Equal(UITaskItem.EState.eGot, page.mDailyItems[31].State);
+        host.OnLoop(page.Close);
+
+        host.OnLoop(() =>
+        {
+            host.Access.ResetDaily();
+            tasks.DailyCombinePetNums.Value = 1;
+        });
+        page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), c => host.Client.Pump(c));
+
+        Assert.Equal(UITaskItem.EState.eGet, page.mDailyItems[31].State);
+    }
+}
