@@ -46,6 +46,8 @@ internal sealed class DesktopBoot
         {
             GameRegistration.RegisterManagers();
             MapleKit.Maple.RegisterStartupHook();
+            _services = new GameServices();
+            _services.Start(runtime);
         }
         try
         {
@@ -56,14 +58,9 @@ internal sealed class DesktopBoot
             throw new StartupException($"Could not load the scene '{scene}': {e.Message}");
         }
         Log.Info($"Scene '{scene}' loaded");
-        if (scene != DefaultScene)
-        {
-            _services = new GameServices();
-            runtime.Loop.RunOnLoop(() => _services.StartAsync().Forget("Game services"));
-        }
     }
 
-    /// <summary>Stops what the game scene started (the embedded server).</summary>
+    /// <summary>Stops what the game scenes started (the embedded server).</summary>
     public void Shutdown()
     {
         if (_services == null) return;

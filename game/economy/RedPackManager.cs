@@ -12,4 +12,10 @@ public sealed class RedPackManager : CSharpSingleton<RedPackManager>
         MDebug.LogWarning("OpenRed {0} {1}: the red-packet page is not available yet", type, ID);
         action?.Invoke(false);
     }
+
+    /// <summary>Starts a new play day of the red-packet record.</summary>
+    public void RedDateInit() => MDebug.Log("RedDateInit: new play day");
+
+    /// <summary>Opens the piggy bank.</summary>
+    public void OpenMoney() => Maple.OpenPageAsyncForget("Money/Prefab/Money");
 }
