@@ -22,11 +22,16 @@ public sealed partial class UIMain
         onlineGift_btn.Interactable = false;
         _onlineGiftTick = StartRoutine(async ct =>
         {
+            // Counted from the start on the real clock, so the waits between frames do not add up to a slower countdown.
             var loop = Runtime.Require.Loop;
-            for (var left = OnlineGiftSeconds; left > 0; left--)
+            var clock = Runtime.Require.Clock;
+            var start = clock.RealTime;
+            int Left() => Math.Max(0, OnlineGiftSeconds - (int)Math.Floor(clock.RealTime - start + 1e-9));
+            var shown = -1;
+            for (var left = Left(); left > 0; left = Left())
             {
-                onlineGiftTime_txtpro.Text = OnlineGiftCountdown(left);
-                await loop.Delay(1.0, realTime: true, ct: ct);
+                if (left != shown) onlineGiftTime_txtpro.Text = OnlineGiftCountdown(shown = left);
+                await loop.NextFrame(ct: ct);
             }
             onlineGiftTime_txtpro.Text = OnlineGiftReady;
             onlineGift_btn.Interactable = true;
