@@ -28,7 +28,6 @@ internal sealed class DesktopBoot
         runtime.MakeCurrent();
         var assets = new AssetStore();
         runtime.SetService(assets);
-        runtime.Service<AudioOutput>().Backend = Audio.MonoGameAudioBackend.Start();
         runtime.Scenes.AddSource(new GallerySceneSource());
         Log.Info($"Assets from {assets.Root}");
         return runtime;
@@ -47,6 +46,8 @@ internal sealed class DesktopBoot
         {
             GameRegistration.RegisterManagers();
             MapleKit.Maple.RegisterStartupHook();
+            _services = new GameServices();
+            _services.Start(runtime);
         }
         try
         {
@@ -57,24 +58,19 @@ internal sealed class DesktopBoot
             throw new StartupException($"Could not load the scene '{scene}': {e.Message}");
         }
         Log.Info($"Scene '{scene}' loaded");
-        if (scene != DefaultScene)
-        {
-            _services = new GameServices();
-            runtime.Loop.RunOnLoop(() => StartServicesAsync(_services).Forget("Game services"));
-        }
+        if (_options.OpenPage is { } page) runtime.Loop.RunOnLoop(() => OpenWhenInGame(runtime, page).Forget("--open"));
     }
 
-    private async Task StartServicesAsync(GameServices services)
+    /// <summary>Opens a page of --open once the game scene is up (after consent and login), for looking at one page.</summary>
+    private static async Task OpenWhenInGame(Runtime runtime, string page)
     {
-        await services.StartAsync();
-        if (_options.OpenPage is { } page)
-        {
-            Log.Info($"Opening the page {page}");
-            MapleKit.Maple.OpenPageAsyncForget(page);
-        }
+        await runtime.Loop.WaitUntil(() => runtime.Scenes.ActiveScene.Name == Common.UILoading.GameScenePath);
+        await runtime.Loop.Frames(2);
+        Log.Info($"Opening the page {page}");
+        MapleKit.Maple.OpenPageAsyncForget(page);
     }
 
-    /// <summary>Stops what the game scene started (the embedded server).</summary>
+    /// <summary>Stops what the game scenes started (the embedded server).</summary>
     public void Shutdown()
     {
         if (_services == null) return;

@@ -10,45 +10,37 @@ namespace Tarn.Desktop.Hosting;
 /// <summary>
 /// The outside parties of a game scene on the desktop: the publisher SDK's desktop stand-in and the game server —
 /// the one named by TARN_SERVER_URL, or else the reference server started in-process on a free loopback port with
-/// its database and the per-install keys in the user data folder. Then the clock is synchronised and the player
-/// logged in.
+/// its database and the per-install keys in the user data folder. The embedded server starts off the frame loop,
+/// so the first frame does not wait for it; the game hears of it through <see cref="GameServerLink"/> and logs in
+/// itself.
 /// </summary>
 internal sealed class GameServices : IAsyncDisposable
 {
     public const string DatabaseFile = "tarn-server.db";
 
-    private RunningGameServer? _embedded;
+    private Task<RunningGameServer?>? _starting;
 
-    /// <summary>Starts everything on the frame loop; failures are logged and the game plays on offline.</summary>
-    public async Task StartAsync()
+    /// <summary>Creates the SDK stand-in (on the frame loop) and starts providing the server.</summary>
+    public void Start(Runtime runtime)
     {
-        HeronSDK.Create(new DesktopHeronChannel());
-        try
-        {
-            await ConnectAsync();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Game server unavailable, playing offline: {e.Message}");
-            return;
-        }
-        await ServerManager.Initialize();
-        var loggedIn = await ServerManager.LoginAsync();
-        Log.Info(loggedIn ? "Logged in to the game server" : "Login to the game server failed");
-        if (loggedIn) ServerManager.StartTicketReports();
+        runtime.Loop.RunOnLoop(() => HeronSDK.Create(new DesktopHeronChannel()));
+        _starting = Task.Run(ConnectAsync);
+        var link = new GameServerLink();
+        link.Track(_starting);
+        runtime.SetService(link);
     }
 
-    private async Task ConnectAsync()
+    private static async Task<RunningGameServer?> ConnectAsync()
     {
         if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(ServerSettings.ServerUrlVariable)))
         {
             GameConsts.Configure(ServerSettings.FromEnvironment());
             Log.Info($"Game server from {ServerSettings.ServerUrlVariable}");
-            return;
+            return null;
         }
         var dataFolder = AppPaths.EnsureDirectory(AppPaths.PersistentDataPath);
         var keys = ServerKeysFile.Resolve(dataFolder);
-        _embedded = await GameServerHost.StartAsync(new GameServerOptions
+        var embedded = await GameServerHost.StartAsync(new GameServerOptions
         {
             DatabasePath = Path.Combine(dataFolder, DatabaseFile),
             Keys = keys,
@@ -59,14 +51,23 @@ internal sealed class GameServices : IAsyncDisposable
                 logging.AddProvider(new EngineLogProvider());
             },
         });
-        GameConsts.Configure(new ServerSettings(_embedded.Url, keys));
-        Log.Info($"Embedded game server listening on {_embedded.Url}");
+        GameConsts.Configure(new ServerSettings(embedded.Url, keys));
+        Log.Info($"Embedded game server listening on {embedded.Url}");
+        return embedded;
     }
 
     public async ValueTask DisposeAsync()
     {
-        if (_embedded == null) return;
-        await _embedded.StopAsync();
-        _embedded = null;
+        if (_starting == null) return;
+        try
+        {
+            var embedded = await _starting;
+            if (embedded != null) await embedded.StopAsync();
+        }
+        catch (Exception e)
+        {
+            Log.Info($"The embedded game server had not started: {e.Message}");
+        }
+        _starting = null;
     }
 }

@@ -15,6 +15,9 @@ namespace Tarn.Desktop.Hosting;
 internal sealed class TarnGame : Microsoft.Xna.Framework.Game
 {
     private const double FixedDelta = 1.0 / 60;
+
+    /// <summary>The most frames a second the window draws; without vertical sync (Xvfb, some drivers) it waits for it.</summary>
+    private const int MaxFramesPerSecond = 60;
     private const double MaxDelta = 0.25;
 
     private readonly DesktopOptions _options;
@@ -46,7 +49,9 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         var (w, h) = options.WindowSize ?? DefaultWindowSize();
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
-        IsFixedTimeStep = false;
+        // A fixed 1/60 s step sleeps between frames instead of spinning; --frames runs step as fast as they can.
+        IsFixedTimeStep = !options.FixedStep;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / MaxFramesPerSecond);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Tarn";

@@ -17,6 +17,9 @@ public sealed partial class BattleHandleSystem
         if (type < eFuncType.eBussBooperation) mRedPointViews[type] = test;
     }
 
+    /// <summary>Whether the page of a function type has something to show; false for a type without a test.</summary>
+    public bool HasRedPoint(eFuncType type) => _redPointTests.TryGetValue(type, out var test) && test();
+
     private void BuildRedPointMap()
     {
         mRedPointViews.Clear();

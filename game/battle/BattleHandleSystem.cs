@@ -60,7 +60,8 @@ public sealed partial class BattleHandleSystem : CSharpSingleton<BattleHandleSys
     }
 
     /// <summary>
-    /// Applies a drop of <paramref name="_orData"/> at <paramref name="_desPoint"/> (in the stake container's space):
+    /// Applies a drop of <paramref name="_orData"/> at <paramref name="_desPoint"/> (in the stake container's space) on
+    /// the slot drawn there (its pet's body or its stake), else on the nearest slot within half a stake width:
     /// a merge with a pet of the same level, else a swap or a move. False when the drop changed nothing (outside the
     /// board, on its own slot, on a function icon).
     /// </summary>
@@ -73,18 +74,9 @@ public sealed partial class BattleHandleSystem : CSharpSingleton<BattleHandleSys
         if (view == null || board == null) return false;
 
         var point = _desPoint with { Z = 0 };
-        var slot = -1;
-        var nearest = float.MaxValue;
-        for (var i = 0; i < ShowItemsData.MAX_STAKE_NUM; i++)
-        {
-            var distance = Vector3.Distance(point, view.GetStakeLocalPostion(i));
-            if (distance < nearest)
-            {
-                nearest = distance;
-                slot = i;
-            }
-        }
-        if (slot < 0 || nearest > view.mStakeWidth * 0.5f) return false;
+        var slot = view.SlotDrawnAt(point);
+        if (slot < 0) slot = NearestSlot(view, point);
+        if (slot < 0) return false;
         if (slot == _orData.Pos) return false;
         var target = board.GetItem(slot);
         if (target is { Type: eShowItemType.eFuncIcon }) return false;
@@ -106,6 +98,23 @@ public sealed partial class BattleHandleSystem : CSharpSingleton<BattleHandleSys
             CheckBoardPlacements();
         }
         return true;
+    }
+
+    /// <summary>The slot whose drop point is nearest, within half a stake width; -1 when none is that near.</summary>
+    private static int NearestSlot(battle_view view, Vector3 point)
+    {
+        var slot = -1;
+        var nearest = float.MaxValue;
+        for (var i = 0; i < ShowItemsData.MAX_STAKE_NUM; i++)
+        {
+            var distance = Vector3.Distance(point, view.GetStakeLocalPostion(i));
+            if (distance < nearest)
+            {
+                nearest = distance;
+                slot = i;
+            }
+        }
+        return nearest > view.mStakeWidth * 0.5f ? -1 : slot;
     }
 
     /// <summary>Merges two pets of one level into a pet of the next level in <paramref name="_targetItem"/>'s slot.</summary>

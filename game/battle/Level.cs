@@ -275,6 +275,8 @@ public sealed class Level
         CheckStakeUnlock().Forget("Level.CheckStakeUnlock");
         var access = LocalAccess.Instance;
         access?.mNewUserGiftData?.AddPassLevelCount(1);
+        // A boss level leaves a red packet that the main page's pass-level button opens.
+        if (mIsBoss) access?.mLevelData?.AddReward(mLevelIndex);
         if (access?.mTaskData is { } tasks)
         {
             if (mIsBoss) tasks.AchDefeatBossNums.Value++;

@@ -155,6 +155,27 @@ public sealed class battle_view : PageBase, IBattleView
         return new Vector3(p.X, p.Y + mStakeHeight * 0.5f, 0);
     }
 
+    /// <summary>
+    /// The slot drawn at <paramref name="point"/> (in the stake container's space): the topmost stake or pet body
+    /// there, as the player sees it (lower rows are drawn over the row above); -1 when the point shows neither.
+    /// </summary>
+    public int SlotDrawnAt(Vector3 point)
+    {
+        var world = stakesNode_tr.LocalToWorld(point with { Z = 0 });
+        for (var slot = mStakesList.Count - 1; slot >= 0; slot--)
+        {
+            if (mShowItemDic.TryGetValue(slot, out var shown) && shown is Pet { mRoleImg: { IsDestroyed: false } body } && Contains(body.Node, world)) return slot;
+            if (Contains(mStakesList[slot].Node, world)) return slot;
+        }
+        return -1;
+    }
+
+    private static bool Contains(Node node, Vector3 world)
+    {
+        var local = node.WorldToLocal(world);
+        return node.Rect.Contains(new Vector2(local.X, local.Y));
+    }
+
     /// <summary>A fog puff at <paramref name="root"/>, parked again after 2 s.</summary>
     public void PlayFogAni(Node root)
     {

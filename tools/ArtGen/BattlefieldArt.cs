@@ -14,7 +14,7 @@ public static class BattlefieldArt
 
     /// <summary>Texture row (from the top) where monsters appear, and the end line's row.</summary>
     public const float SpawnRow = 100;
-    public const float EndRow = 780;
+    public const float EndRow = 660;
 
     /// <summary>Each lane's [left, right] at the spawn row and at the end line, left to right on screen.</summary>
     public static readonly (float Left, float Right, float EndLeft, float EndRight)[] Lanes =

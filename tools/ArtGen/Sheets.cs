@@ -5,7 +5,7 @@ public static class Sheets
 {
     public static readonly string[] Paths =
     [
-        BattleSheet.Path, "Battle/battle_1", "Common/common", "RedPack/Atlas/Atlas", "UIMain/uimain", "Thousand/thousand", "PetMap/petmap", "TimeLimit/timelimit",
+        BattleSheet.Path, "Battle/battle_1", "Common/common", "RedPack/Atlas/Atlas", "UIMain/uimain", "Thousand/thousand", "PetMap/petmap", "TimeLimit/timelimit", "Loading/loading",
     ];
 
     public static IEnumerable<(string Path, Func<List<SpriteArt>> Build)> All(IconSet icons, Fonts fonts, Credits credits) =>
@@ -14,9 +14,10 @@ public static class Sheets
         ("Battle/battle_1", () => StakeArt.Build().ToList()),
         ("Common/common", () => CommonArt.Build(icons, credits).ToList()),
         ("RedPack/Atlas/Atlas", () => RedPackArt.Build(icons, fonts, credits).ToList()),
-        ("UIMain/uimain", () => PageArt.UiMain(icons, fonts, credits).ToList()),
+        ("UIMain/uimain", () => PageArt.UiMain(icons, fonts, credits).Concat(MainPageArt.UiMain(icons, fonts, credits)).ToList()),
         ("Thousand/thousand", () => PageArt.Thousand(icons, credits).ToList()),
         ("PetMap/petmap", () => PageArt.PetMap().ToList()),
         ("TimeLimit/timelimit", () => PageArt.TimeLimit(fonts).ToList()),
+        ("Loading/loading", () => MainPageArt.Loading(icons, fonts, credits).ToList()),
     ];
 }
