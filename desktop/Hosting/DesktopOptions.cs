@@ -12,6 +12,7 @@ internal sealed record DesktopOptions
     public bool Help { get; init; }
     public string? DumpStatePath { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
+    public int? Seed { get; init; }
 
     /// <summary>Frames are stepped at a fixed 1/60 s when a frame count is given, so runs are repeatable.</summary>
     public bool FixedStep => Frames != null;
@@ -26,6 +27,7 @@ internal sealed record DesktopOptions
           --window WxH          initial window size in pixels (default: fits the screen)
           --dump-state PATH     write the scene's nodes (paths, rectangles, texts) as JSON after the
                                 first frame and again on exit
+          --seed N              seed the game's random choices: the same seed and inputs repeat a run
           --help                show this help
         While running: Esc goes back, F12 saves a screenshot into the state folder; SIGTERM exits cleanly.
         """;
@@ -53,6 +55,7 @@ internal sealed record DesktopOptions
                     "--headless" => options with { Headless = true },
                     "--window" => options with { WindowSize = Size(Value()) },
                     "--dump-state" => options with { DumpStatePath = Value() },
+                    "--seed" => options with { Seed = WholeNumber(arg, Value()) },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };
@@ -70,6 +73,11 @@ internal sealed record DesktopOptions
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new FormatException($"{option} needs a positive whole number, not '{text}'");
+
+    private static int WholeNumber(string option, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new FormatException($"{option} needs a whole number, not '{text}'");
 
     private static (int, int) Size(string text)
     {
