@@ -12,6 +12,7 @@ namespace Tarn.Desktop.Hosting;
 internal sealed class DesktopBoot
 {
     public const string DefaultScene = GallerySceneSource.SceneName;
+    public const string BattleScene = "battle";
     public const string DefaultFontPath = "Fonts/WenQuanYiMicroHei";
 
     private readonly DesktopOptions _options;
@@ -24,7 +25,7 @@ internal sealed class DesktopBoot
 
     public Runtime CreateRuntime()
     {
-        var runtime = new Runtime();
+        var runtime = new Runtime(seed: _options.Seed) { Repeatable = _options.FixedStep };
         runtime.MakeCurrent();
         var assets = new AssetStore();
         runtime.SetService(assets);
@@ -46,8 +47,13 @@ internal sealed class DesktopBoot
         {
             GameRegistration.RegisterManagers();
             MapleKit.Maple.RegisterStartupHook();
-            _services = new GameServices();
-            _services.Start(runtime);
+            // The battle development scene plays offline: with no server replies landing on wall-clock frames, a
+            // seeded fixed-step run of it repeats itself exactly.
+            if (scene != BattleScene)
+            {
+                _services = new GameServices();
+                _services.Start(runtime);
+            }
         }
         try
         {

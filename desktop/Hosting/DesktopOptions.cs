@@ -13,6 +13,7 @@ internal sealed record DesktopOptions
     public string? DumpStatePath { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
     public string? OpenPage { get; init; }
+    public int? Seed { get; init; }
 
     /// <summary>Frames are stepped at a fixed 1/60 s when a frame count is given, so runs are repeatable.</summary>
     public bool FixedStep => Frames != null;
@@ -29,6 +30,7 @@ internal sealed record DesktopOptions
                                 (for example "Withdraw/UIWithdraw")
           --dump-state PATH     write the scene's nodes (paths, rectangles, texts) as JSON after the
                                 first frame and again on exit
+          --seed N              seed the game's random choices: the same seed and inputs repeat a run
           --help                show this help
         While running: Esc goes back, F12 saves a screenshot into the state folder; SIGTERM exits cleanly.
         """;
@@ -57,6 +59,7 @@ internal sealed record DesktopOptions
                     "--window" => options with { WindowSize = Size(Value()) },
                     "--dump-state" => options with { DumpStatePath = Value() },
                     "--open" => options with { OpenPage = Value() },
+                    "--seed" => options with { Seed = WholeNumber(arg, Value()) },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };
@@ -74,6 +77,11 @@ internal sealed record DesktopOptions
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new FormatException($"{option} needs a positive whole number, not '{text}'");
+
+    private static int WholeNumber(string option, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new FormatException($"{option} needs a whole number, not '{text}'");
 
     private static (int, int) Size(string text)
     {

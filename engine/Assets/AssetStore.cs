@@ -148,8 +148,8 @@ public sealed class AssetStore : IRuntimeService
     /// <summary>Completes on the loop at the start of the next frame, as every load does.</summary>
     private Task NextLoopTurn()
     {
-        var done = new TaskCompletionSource();
-        (_runtime ?? Runtime.Require).Loop.Post(done.SetResult);
+        var done = new TaskCompletionSource<object?>();
+        (_runtime ?? Runtime.Require).Loop.Post(() => CompleteOnLoop(done, null));
         return done.Task;
     }
 
@@ -168,12 +168,16 @@ public sealed class AssetStore : IRuntimeService
         }
     }
 
-    /// <summary>Reads and decodes off the loop; building template nodes and the miss and failure reports run on the loop.</summary>
+    /// <summary>
+    /// Reads and decodes off the loop (on it in a repeatable run); building template nodes and the miss and failure
+    /// reports run on the loop at the start of a frame either way.
+    /// </summary>
     private Task<object?> ReadOffLoop(string path, Type type)
     {
-        var loop = (_runtime ?? Runtime.Require).Loop;
+        var runtime = _runtime ?? Runtime.Require;
+        var loop = runtime.Loop;
         var done = new TaskCompletionSource<object?>();
-        Task.Run(() =>
+        void ReadAndPost()
         {
             Func<object?> finish;
             try
@@ -204,10 +208,31 @@ public sealed class AssetStore : IRuntimeService
                 {
                     result = Failed(path, type, e);
                 }
-                done.SetResult(result);
+                CompleteOnLoop(done, result);
             });
-        });
+        }
+        if (runtime.Repeatable) ReadAndPost();
+        else Task.Run(ReadAndPost);
         return done.Task;
+    }
+
+    /// <summary>
+    /// Completes a load without the loop's context in place: continuations that dropped the context resume right here
+    /// on the loop (with it they would be sent to the thread pool and reach their caller a wall-clock-dependent number
+    /// of frames later); those that kept it are posted to the loop.
+    /// </summary>
+    private static void CompleteOnLoop(TaskCompletionSource<object?> done, object? result)
+    {
+        var context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            done.SetResult(result);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(context);
+        }
     }
 
     /// <summary>

@@ -37,6 +37,12 @@ public sealed class Runtime
     /// <summary>The one source of game randomness: every random choice of the game and the framework draws from it.</summary>
     public Random Random { get; }
 
+    /// <summary>
+    /// A repeatable run: work the engine would do off the loop (asset reads) runs on it, so with a fixed frame step
+    /// every load completes on the same frame each time instead of whenever a worker thread finishes.
+    /// </summary>
+    public bool Repeatable { get; set; }
+
     /// <summary>Size of the screen (the render target) in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
 

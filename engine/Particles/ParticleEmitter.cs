@@ -12,6 +12,7 @@ public sealed class ParticleEmitter : Component, IDrawable, IAnimated, ICloneCal
     /// <summary>Capacity limit: at four vertices per particle, the most one 16-bit indexed mesh can hold.</summary>
     public const int MaxCapacity = 16_000;
 
+    private Random? _random;
     private ParticleDefinition? _definition;
     private Particle[] _particles = Array.Empty<Particle>();
     private int _alive;
@@ -37,8 +38,12 @@ public sealed class ParticleEmitter : Component, IDrawable, IAnimated, ICloneCal
     /// <summary>Plays each time the node becomes active.</summary>
     public bool PlayOnEnable { get; set; } = true;
 
-    /// <summary>The random source of spawn positions, directions, speeds and lifetimes (set a seeded one for repeatable effects).</summary>
-    public Random Random { get; set; } = new();
+    /// <summary>The random source of spawn positions, directions, speeds and lifetimes: the runtime's seeded one unless set.</summary>
+    public Random Random
+    {
+        get => _random ??= Runtime.Require.Random;
+        set => _random = value;
+    }
 
     /// <summary>True while emitting or while particles are still alive.</summary>
     public bool IsPlaying => _emitting || _alive > 0;

@@ -74,7 +74,7 @@ public sealed class BattleDevStrip : Component, IMsg
         var row = Maple.GetCfg<PetCfg>()?.GetEntryByKey(board.GetMaxLvInUnlcokPets());
         if (row == null) return 1;
         var low = Math.Max(1, row.mRewardmin);
-        return Random.Shared.Next(low, Math.Max(low, row.mRewardmax) + 1);
+        return Runtime.Require.Random.Next(low, Math.Max(low, row.mRewardmax) + 1);
     }
 
     /// <summary>A pet dropped on the buy button without moving is sold back for 1 energy.</summary>

@@ -1,3 +1,4 @@
+using Engine;
 using Tarn.Data;
 
 namespace Tarn;
@@ -48,7 +49,7 @@ public sealed partial class BattleHandleSystem
             (test?.Invoke() == true ? withRedPoint : others).Add(type);
         }
         var pool = withRedPoint.Count > 0 ? withRedPoint : others;
-        return pool.Count == 0 ? eFuncType.eEnd : pool[Random.Shared.Next(pool.Count)];
+        return pool.Count == 0 ? eFuncType.eEnd : pool[Runtime.Require.Random.Next(pool.Count)];
     }
 
     /// <summary>Places a function icon of <paramref name="_type"/> in the lowest free slot; false when the board is full.</summary>

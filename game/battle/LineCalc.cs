@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace Tarn;
 
@@ -16,7 +17,7 @@ public sealed class LineCalc : IMonsterBornCalc
     public LineCalc(IReadOnlyList<Vector3> points, Random? random = null)
     {
         if (points.Count < 6) throw new ArgumentException($"A line spawn needs six points, got {points.Count}.", nameof(points));
-        _random = random ?? Random.Shared;
+        _random = random ?? Runtime.Require.Random;
         mBornRange.Add((points[0].X, points[1].X));
         mBornRange.Add((points[2].X, points[3].X));
         mBornRange.Add((points[4].X, points[5].X));

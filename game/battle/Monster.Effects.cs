@@ -32,8 +32,8 @@ public sealed partial class Monster
         var body = (mRoleImg?.Node ?? mEntity).Size * new Vector2(scale.X, scale.Y);
         var insetX = scale.X * 30f;
         var insetY = scale.Y * 50f;
-        var r1 = (float)Random.Shared.NextDouble() * MathF.Max(0f, body.X - insetX);
-        var r2 = (float)Random.Shared.NextDouble() * MathF.Max(0f, body.Y - insetY);
+        var r1 = (float)Runtime.Require.Random.NextDouble() * MathF.Max(0f, body.X - insetX);
+        var r2 = (float)Runtime.Require.Random.NextDouble() * MathF.Max(0f, body.Y - insetY);
         boom.LocalPosition = new Vector3(p.X - body.X / 2 + insetX + r1, p.Y - body.Y / 2 + insetY + r2, 0);
         BattleTimers.Current.After(1.0, ParkBoom, boom);
     }

@@ -86,7 +86,7 @@ public sealed class Pet : Entity, IBoardShooter
         mAtkDelayTimer?.Dispose();
         mAtkDelayTimer = null;
         mAtkTimer?.Dispose();
-        _spread = Random.Shared.Next(0, ATTACK_SPREAD_FRAMES);
+        _spread = Runtime.Require.Random.Next(0, ATTACK_SPREAD_FRAMES);
         _lastPass = double.NegativeInfinity;
         _attackIn = -1;
         mAtkTimer = Observable.EveryUpdate().Subscribe(this, static (_, pet) => pet.OnFrame());

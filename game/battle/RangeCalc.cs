@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 namespace Tarn;
 
@@ -18,7 +19,7 @@ public sealed class RangeCalc : IMonsterBornCalc
     public RangeCalc(IReadOnlyList<Vector3> points, Random? random = null)
     {
         if (points.Count < 4) throw new ArgumentException($"A range spawn needs four points, got {points.Count}.", nameof(points));
-        _random = random ?? Random.Shared;
+        _random = random ?? Runtime.Require.Random;
         k_left = (points[0].Y - points[2].Y) / (points[0].X - points[2].X);
         b_left = points[0].Y - points[0].X * k_left;
         k_right = (points[1].Y - points[3].Y) / (points[1].X - points[3].X);

@@ -6,12 +6,16 @@ namespace Engine.Testing;
 /// </summary>
 public sealed class TestHost
 {
-    public TestHost(float width = 720, float height = 1280)
+    /// <param name="seed">Seed of the runtime's random source; tests get a fixed one so a failure repeats.</param>
+    /// <param name="repeatable">Reads assets on the loop, so loads complete on the same frame each run (see <see cref="Runtime.Repeatable"/>).</param>
+    public TestHost(float width = 720, float height = 1280, int seed = DefaultSeed, bool repeatable = false)
     {
-        Runtime = new Runtime(new System.Numerics.Vector2(width, height));
+        Runtime = new Runtime(new System.Numerics.Vector2(width, height), seed) { Repeatable = repeatable };
         Runtime.MakeCurrent();
         Scene = Runtime.Scenes.ActiveScene;
     }
+
+    public const int DefaultSeed = 1;
 
     public Runtime Runtime { get; }
     public Scene Scene { get; }

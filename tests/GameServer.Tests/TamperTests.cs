@@ -118,9 +118,21 @@ public sealed class TamperTests : IAsyncLifetime
         var before = await SnapshotAsync();
         var body = ClaimBody(_client);
         var padded = body[..^1] + ",\"pad\": \"" + new string('x', size) + "\"}";
-        var (status, code) = await _client.PostRawAsync(Claim, padded);
-        Assert.Equal(HttpStatusCode.OK, status);
-        Assert.Equal(ServerCodes.BadRequest, code);
+        (HttpStatusCode Status, int? Code)? reply;
+        try
+        {
+            reply = await _client.PostRawAsync(Claim, padded);
+        }
+        catch (HttpRequestException e) when (e.InnerException is IOException)
+        {
+            // The server answered and closed the connection while the client was still sending the body: a refusal too.
+            reply = null;
+        }
+        if (reply is { } answered)
+        {
+            Assert.Equal(HttpStatusCode.OK, answered.Status);
+            Assert.Equal(ServerCodes.BadRequest, answered.Code);
+        }
         Assert.Equal(before, await SnapshotAsync());
     }
 

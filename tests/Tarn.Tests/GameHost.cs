@@ -13,7 +13,7 @@ public sealed class GameHost : IDisposable
     private readonly Action<LogLevel, string> _previousSink;
     private readonly string? _previousDataDir;
 
-    public GameHost(bool startLocalAccess = true, string? dataDir = null, string? assetsRoot = null)
+    public GameHost(bool startLocalAccess = true, string? dataDir = null, string? assetsRoot = null, int seed = TestHost.DefaultSeed)
     {
         _previousSink = Log.Sink;
         _previousDataDir = Environment.GetEnvironmentVariable(AppPaths.DataDirVariable);
@@ -23,7 +23,7 @@ public sealed class GameHost : IDisposable
         };
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("tarn-test-").FullName;
         Environment.SetEnvironmentVariable(AppPaths.DataDirVariable, DataDir);
-        Host = new TestHost();
+        Host = new TestHost(seed: seed, repeatable: true);
         Host.Runtime.SetService(new AssetStore(assetsRoot ?? RepoAssets));
         GameRegistration.RegisterManagers();
         foreach (var name in new[] { "MapleKit.TimerManager", "MapleKit.AAResManager", "MapleKit.CfgManager" })
