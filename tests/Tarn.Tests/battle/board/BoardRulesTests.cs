@@ -100,6 +100,8 @@ public sealed class BoardRulesTests
     public void Pages_with_a_red_point_come_first()
     {
         using var f = new BoardFixture(beforeStart: b => b.LayOut());
+        // only the task page has something to show, whatever the shipped pages registered
+        for (var type = eFuncType.ePetMap; type <= eFuncType.ePiggyBank; type++) f.Rules.SetRedPointTest(type, null);
         f.Rules.SetRedPointTest(eFuncType.eTask, () => true);
         try
         {

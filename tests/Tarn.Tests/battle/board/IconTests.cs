@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Testing;
+using MapleKit;
 using Tarn.Data;
 using Tarn.Utils;
 
@@ -19,11 +20,7 @@ public sealed class IconTests
 
         Assert.True(icon.IsDestroy());
         Assert.Null(f.Board.GetItem(0));
-        // the page is not in this build: the open reaches the asset store and is refused there
-        f.RunUntil(() =>
-        {
-            lock (f.Game.Lines) return f.Game.Lines.Any(l => l.Text.Contains("Task/Prefabs/UITask"));
-        });
+        f.RunUntil(() => Maple.PageMgr.FindPage("Task/Prefabs/UITask") != null);
     }
 
     [Theory]
