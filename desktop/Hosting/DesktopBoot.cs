@@ -29,6 +29,7 @@ internal sealed class DesktopBoot
         runtime.MakeCurrent();
         var assets = new AssetStore();
         runtime.SetService(assets);
+        runtime.Service<AudioOutput>().Backend = Audio.MonoGameAudioBackend.Start();
         runtime.Scenes.AddSource(new GallerySceneSource());
         Log.Info($"Assets from {assets.Root}");
         return runtime;
