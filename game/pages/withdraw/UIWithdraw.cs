@@ -109,6 +109,8 @@ public sealed class UIWithdraw : PageBase
             node.AnchoredPosition = BalanceCellPosition(_balanceWithdrawItems.Count, node.SizeDelta);
             var item = BalanceWithdrawItem.Get(node);
             item.Init(entry, OnSelect);
+            // The page keeps its selection across a rebuild, so the offer it will withdraw stays marked.
+            item.SetSelected(entry.sku_id == _currentSelectedTicketRedpackInfo?.sku_id);
             _balanceWithdrawItems.Add(item);
         }
         SetButtonsInteractable(!_isWithdrawing);
