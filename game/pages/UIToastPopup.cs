@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using MapleKit;
 
@@ -19,9 +20,16 @@ public sealed class UIToastPopup : PageBase
         ShowAsync(message).Forget("UIToastPopup.Show");
     }
 
+    /// <summary>The last toast open of each page manager: toasts open in the order they were asked for, so the newest stays.</summary>
+    private static readonly ConditionalWeakTable<PageManager, Task> LastOpen = new();
+
     private static async Task ShowAsync(string message)
     {
-        var page = await Maple.OpenPageAsync<UIToastPopup>(PATH, message);
+        var manager = PageManager.Required;
+        var previous = LastOpen.TryGetValue(manager, out var last) ? last : Task.CompletedTask;
+        var open = OpenAfter(previous, message);
+        LastOpen.AddOrUpdate(manager, open);
+        var page = await open;
         if (page == null)
         {
             return;
@@ -36,6 +44,19 @@ public sealed class UIToastPopup : PageBase
         }
         await Runtime.Require.Loop.Delay(2.0);
         page.Close();
+    }
+
+    private static async Task<UIToastPopup?> OpenAfter(Task previous, string message)
+    {
+        try
+        {
+            await previous;
+        }
+        catch (Exception)
+        {
+            // The earlier toast has reported its own failure; this one opens all the same.
+        }
+        return await Maple.OpenPageAsync<UIToastPopup>(PATH, message);
     }
 
     protected override void OnPageCreate(Arguments args)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using MapleKit;
 using Tarn.Server;
@@ -33,7 +34,7 @@ public sealed class DailyRewardItem : Component, IBindCom
         {
             var shown = Math.Clamp(value, 0f, 1f);
             progress_img?.TweenFill(shown, 0.2f);
-            if (progress_txtpro != null) progress_txtpro.Text = string.Format("{0:F2}%", shown * 100);
+            if (progress_txtpro != null) progress_txtpro.Text = string.Format(CultureInfo.InvariantCulture, "{0:F2}%", shown * 100);
         }
     }
 
@@ -62,7 +63,7 @@ public sealed class DailyRewardItem : Component, IBindCom
         IsDone = info.status == StatusWithdrawn;
         if (amount_txtpro != null) amount_txtpro.Text = info.amount_text + "元";
         if (desc_txtpro != null) desc_txtpro.Text = info.amount_text + "元奖励进度";
-        if (count_txtpro != null) count_txtpro.Text = string.Format("观看{0}/{1}次", Math.Min(info.current_progress, info.total_progress), info.total_progress);
+        if (count_txtpro != null) count_txtpro.Text = string.Format(CultureInfo.InvariantCulture, "观看{0}/{1}次", Math.Min(info.current_progress, info.total_progress), info.total_progress);
         var (label, sprite) = info.status switch
         {
             StatusWithdrawable => ("提现", "xan_huang"),

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using MapleKit;
 using R3;
@@ -75,13 +76,13 @@ public sealed class UIDailyReward : PageBase
 
     private void ShowPassedLevels(int level)
     {
-        if (lvPassed_txtpro != null) lvPassed_txtpro.Text = string.Format("已通过{0}关", level);
+        if (lvPassed_txtpro != null) lvPassed_txtpro.Text = string.Format(CultureInfo.InvariantCulture, "已通过{0}关", level);
         if (progress_img != null) progress_img.FillAmount = Math.Clamp(level / FinalTargetLevel, 0f, 1f);
     }
 
     public async Task SetData(DailyRewardInfoResponse data)
     {
-        if (todayRv_txtpro != null) todayRv_txtpro.Text = string.Format("今日剩余：（{0}/{1}）", Math.Max(0, data.max_rv_count - data.today_rv_count), data.max_rv_count);
+        if (todayRv_txtpro != null) todayRv_txtpro.Text = string.Format(CultureInfo.InvariantCulture, "今日剩余：（{0}/{1}）", Math.Max(0, data.max_rv_count - data.today_rv_count), data.max_rv_count);
         var template = await Maple.LoadAsync<Prefab>(DailyRewardItem.PATH);
         if (Node.IsDestroyed) return;
         foreach (var item in _items)

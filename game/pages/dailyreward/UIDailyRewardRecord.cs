@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using MapleKit;
 using Tarn.Server;
@@ -147,7 +148,7 @@ public sealed class UIDailyRewardRecord : PageBase
         var today = IsTodayTab;
         var page = today ? currTodayPage : currHistoryPage;
         var total = today ? todayTotalPage : historyTotalPage;
-        if (page_txtpro != null) page_txtpro.Text = string.Format("{0}/{1}", page, Math.Max(1, total));
+        if (page_txtpro != null) page_txtpro.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", page, Math.Max(1, total));
         if (lastPage_btn != null) lastPage_btn.Interactable = !IsFetching && page > 1;
         if (nextPage_btn != null) nextPage_btn.Interactable = !IsFetching && page < total;
         if (empty_txtpro != null) empty_txtpro.Node.SetActive(!IsFetching && (today ? todayItems : historyItems).Count == 0);

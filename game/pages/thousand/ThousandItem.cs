@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Game.Cfg;
 using MapleKit;
@@ -56,8 +57,8 @@ public sealed class ThousandItem : Component, IBindCom
         Init();
         _pos = pos;
         if (cause_txtpro != null) cause_txtpro.Text = GetShowTitle(entry);
-        if (money_txtpro != null) money_txtpro.Text = string.Format("{0}元", entry.mReward / 100);
-        if (label_txtpro != null) label_txtpro.Text = entry.mTask == TaskPetLevel ? string.Format("{0}级", entry.mTargetCount) : "一统天下";
+        if (money_txtpro != null) money_txtpro.Text = string.Format(CultureInfo.InvariantCulture, "{0}元", entry.mReward / 100);
+        if (label_txtpro != null) label_txtpro.Text = entry.mTask == TaskPetLevel ? string.Format(CultureInfo.InvariantCulture, "{0}级", entry.mTargetCount) : "一统天下";
         if (entry.mTask == TaskPetLevel && icon_img != null)
         {
             var pet = Maple.GetCfg<PetCfg>()?.GetEntryByKey(entry.mTargetCount);
@@ -89,5 +90,5 @@ public sealed class ThousandItem : Component, IBindCom
     }
 
     public static string GetShowTitle(ThousandCfgEntry entry) =>
-        entry.mTask == TaskPetLevel ? string.Format("宠物等级提升到{0}级", entry.mTargetCount) : string.Format("通过{0}关", entry.mTargetCount);
+        entry.mTask == TaskPetLevel ? string.Format(CultureInfo.InvariantCulture, "宠物等级提升到{0}级", entry.mTargetCount) : string.Format(CultureInfo.InvariantCulture, "通过{0}关", entry.mTargetCount);
 }

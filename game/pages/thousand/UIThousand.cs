@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Cfg;
@@ -68,7 +69,7 @@ public sealed class UIThousand : PageBase
             mSlider.MaxValue = sum;
             mSlider.Value = done;
         }
-        if (progress_txtpro != null) progress_txtpro.Text = string.Format("{0}元/{1}元", done / 100, sum / 100);
+        if (progress_txtpro != null) progress_txtpro.Text = string.Format(CultureInfo.InvariantCulture, "{0}元/{1}元", done / 100, sum / 100);
     }
 
     /// <summary>Binds one reused row per milestone; rows are stacked from the top of the content.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using MapleKit;
 using Tarn.Server;
@@ -40,7 +41,7 @@ public sealed class BalanceWithdrawItem : Component, IBindCom
         this.info = info;
         this.onSelect = onSelect;
         if (desc_txtpro != null) desc_txtpro.Text = info.amount_text + "元";
-        if (need_txtpro != null) need_txtpro.Text = string.Format("{0}红包券", info.need_tickets);
+        if (need_txtpro != null) need_txtpro.Text = string.Format(CultureInfo.InvariantCulture, "{0}红包券", info.need_tickets);
         SetSelected(false);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using MapleKit;
 using Tarn.Server;
@@ -33,7 +34,7 @@ public sealed class QuickWithdrawItem : Component, IBindCom
         set
         {
             if (progress_img != null) progress_img.FillAmount = Math.Clamp(value, 0f, 1f);
-            if (progress_txtpro != null) progress_txtpro.Text = string.Format("{0:F0}%", value * 100);
+            if (progress_txtpro != null) progress_txtpro.Text = string.Format(CultureInfo.InvariantCulture, "{0:F0}%", value * 100);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using MapleKit;
@@ -75,8 +76,8 @@ public sealed class UIWithdraw : PageBase
 
     private void ShowTickets(int n)
     {
-        if (redticket_txtpro != null) redticket_txtpro.Text = string.Format("{0}", n);
-        if (money_txtpro != null) money_txtpro.Text = string.Format("≈{0:F2}元", n / (float)TicketsPerYuan);
+        if (redticket_txtpro != null) redticket_txtpro.Text = string.Format(CultureInfo.InvariantCulture, "{0}", n);
+        if (money_txtpro != null) money_txtpro.Text = string.Format(CultureInfo.InvariantCulture, "≈{0:F2}元", n / (float)TicketsPerYuan);
     }
 
     /// <summary>Rebuilds both lists; the row templates load first, so overlapping calls never mix their rows.</summary>
@@ -109,6 +110,8 @@ public sealed class UIWithdraw : PageBase
             node.AnchoredPosition = BalanceCellPosition(_balanceWithdrawItems.Count, node.SizeDelta);
             var item = BalanceWithdrawItem.Get(node);
             item.Init(entry, OnSelect);
+            // The page keeps its selection across a rebuild, so the offer it will withdraw stays marked.
+            item.SetSelected(entry.sku_id == _currentSelectedTicketRedpackInfo?.sku_id);
             _balanceWithdrawItems.Add(item);
         }
         SetButtonsInteractable(!_isWithdrawing);

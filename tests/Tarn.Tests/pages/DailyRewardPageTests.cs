@@ -48,7 +48,9 @@ public sealed class DailyRewardPageTests
         Assert.Contains("绑定成功", f.Client.Toasts());
         Assert.Equal(2, f.Requests(ServerManager.DailyRewardWithdrawApi));
         Assert.Equal(first.total_progress + 1, f.Client.Game.Access.mTaskData.DailyOnlineRewardNums.Value);
-        Assert.Single(f.Client.Run(() => ServerManager.DailyRewardRecordTodayInfo(1))!.items);
+        var record = Assert.Single(f.Client.Run(() => ServerManager.DailyRewardRecordTodayInfo(1))!.items);
+        Assert.EndsWith("**", record.nick_name);
+        Assert.NotEqual(f.Client.Player.NickName.Value, record.nick_name);
     }
 
     [Fact]

@@ -33,7 +33,11 @@ public sealed class WithdrawFailureTests : IDisposable
 
     private static RedpackListResponse Lists() => new()
     {
-        common_list = [new ProgressRedpackInfo { sku_id = 1, amount_text = "0.3", title = "第1个红包", current_progress = 1f, status = 2 }],
+        common_list =
+        [
+            new ProgressRedpackInfo { sku_id = 1, amount_text = "0.3", title = "第1个红包", current_progress = 1f, status = 2 },
+            new ProgressRedpackInfo { sku_id = 2, amount_text = "0.5", title = "第2个红包", current_progress = 0.456f, status = 1 },
+        ],
         tickets_list = [new TicketRedpackInfo { sku_id = 1001, amount_text = "0.3", need_tickets = 30 }],
     };
 
@@ -53,6 +57,21 @@ public sealed class WithdrawFailureTests : IDisposable
         var page = _client.Run(() => Maple.OpenPageAsync<UIWithdraw>(UIWithdraw.PATH))!;
         _client.Pump(() => page.QuickItems.Count > 0);
         return page;
+    }
+
+    [Fact]
+    public void A_row_shows_its_amount_and_rounded_percent_and_only_a_full_one_can_be_pressed()
+    {
+        var page = Open();
+        var row = page.QuickItems[1].Node;
+
+        Assert.Equal("0.5元", row.Find("icon_img/money_txtpro")!.GetComponent<Engine.Label>()!.Text);
+        Assert.Equal("46%", row.Find("progress/progress_txtpro")!.GetComponent<Engine.Label>()!.Text);
+        Assert.Equal(0.456f, row.Find("progress/bar/progress_img")!.GetComponent<Engine.Image>()!.FillAmount, 4);
+        Assert.False(page.QuickItems[1].WithdrawButton!.Interactable);
+        Assert.True(page.QuickItems[0].WithdrawButton!.Interactable);
+        _client.Game.Host.Loop.RunOnLoop(() => _client.Player.RedpackTicketCount.Value = 12345);
+        Assert.Equal("≈123.45元", page.Node.Find("Balance/money_txtpro")!.GetComponent<Engine.Label>()!.Text);
     }
 
     [Fact]

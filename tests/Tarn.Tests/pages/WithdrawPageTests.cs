@@ -66,6 +66,8 @@ public sealed class WithdrawPageTests
         f.Pump(() => !page.IsWithdrawing && f.Client.Toasts().Contains("提现成功"));
 
         Assert.Equal(1, f.Requests(WithdrawApi));
+        Assert.True(page.BalanceItems[1].IsSelected);
+        Assert.Single(page.BalanceItems, i => i.IsSelected);
         Assert.Equal(7, f.Client.Player.RedpackTicketCount.Value);
         Assert.Equal("7", page.Node.Find("Balance/redticket_txtpro")!.GetComponent<Engine.Label>()!.Text);
         Assert.Equal("≈0.07元", page.Node.Find("Balance/money_txtpro")!.GetComponent<Engine.Label>()!.Text);
