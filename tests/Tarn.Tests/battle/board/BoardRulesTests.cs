@@ -100,6 +100,8 @@ public sealed class BoardRulesTests
     public void Pages_with_a_red_point_come_first()
     {
         using var f = new BoardFixture(beforeStart: b => b.LayOut());
+        // Only the task page has something to show; the pages' own checks would light others (no sign-in yet).
+        for (var type = eFuncType.ePetMap; type <= eFuncType.ePiggyBank; type++) f.Rules.SetRedPointTest(type, () => false);
         f.Rules.SetRedPointTest(eFuncType.eTask, () => true);
         try
         {
@@ -109,7 +111,7 @@ public sealed class BoardRulesTests
         }
         finally
         {
-            f.Rules.SetRedPointTest(eFuncType.eTask, null);
+            for (var type = eFuncType.ePetMap; type <= eFuncType.ePiggyBank; type++) f.Rules.SetRedPointTest(type, null);
         }
     }
 

@@ -19,11 +19,7 @@ public sealed class IconTests
 
         Assert.True(icon.IsDestroy());
         Assert.Null(f.Board.GetItem(0));
-        // the page is not in this build: the open reaches the asset store and is refused there
-        f.RunUntil(() =>
-        {
-            lock (f.Game.Lines) return f.Game.Lines.Any(l => l.Text.Contains("Task/Prefabs/UITask"));
-        });
+        f.RunUntil(() => MapleKit.Maple.FindPage(UITask.PATH) is { IsClosed: false });
     }
 
     [Theory]
