@@ -67,15 +67,23 @@ public sealed class UINewUserGift : PageBase
         RefreshCountdown();
         Observable.Interval(TimeSpan.FromSeconds(10), EngineReactive.Current.RealTime).Subscribe(this, static (_, page) => page.RefreshCountdown()).AddTo(this);
         Build().Forget("UINewUserGift.Build");
-        var strip = svContentDay_tr.AnchoredPosition;
-        svContentDay_tr.AnchoredPosition = strip with { X = -DayCellStep * currentSelectPos };
     }
 
     private async Task Build()
     {
         await BuildDays();
+        ScrollToSelectedDay();
         await BuildTasks(currentSelectPos);
         IsBuilt = true;
+    }
+
+    /// <summary>Moves the strip so the chosen day comes first, but never past the strip's last day.</summary>
+    private void ScrollToSelectedDay()
+    {
+        var viewport = svContentDay_tr.Parent?.Size.X ?? 0f;
+        var furthest = Math.Min(0f, viewport - svContentDay_tr.SizeDelta.X);
+        var strip = svContentDay_tr.AnchoredPosition;
+        svContentDay_tr.AnchoredPosition = strip with { X = Math.Max(-DayCellStep * currentSelectPos, furthest) };
     }
 
     private void Throttled(Node node, Action action)

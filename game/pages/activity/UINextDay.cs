@@ -26,6 +26,7 @@ public sealed class UINextDay : PageBase
     public const string EnrollFailedToast = "报名失败";
     public const string AdLoadingToast = "广告正在加载...";
     public const string DrawFailedToast = "领取失败";
+    public const string NetworkToast = "网络异常,请检查网络";
 
     [BindPath("content/txtClose_tr")] private Node txtClose_tr = null!;
     [BindPath("content/xianshihuodong/btnClose_tr")] private Node btnClose_tr = null!;
@@ -77,7 +78,8 @@ public sealed class UINextDay : PageBase
 
     private void OnCommit()
     {
-        if (Record?.status == StatusOpen) Enroll(false).Forget("UINextDay.Enroll");
+        if (_busy) return;
+        if (Record?.status == StatusOpen) EnrollFromButton().Forget("UINextDay.Enroll");
         else DrawReward().Forget("UINextDay.DrawReward");
     }
 
@@ -104,6 +106,22 @@ public sealed class UINextDay : PageBase
         alert_tr.SetActive(info.status != StatusReady);
     }
 
+    /// <summary>The commit button's enrolment: the button stays off until the server has answered.</summary>
+    private async Task EnrollFromButton()
+    {
+        _busy = true;
+        RefreshView();
+        try
+        {
+            await Enroll(false);
+        }
+        finally
+        {
+            _busy = false;
+            RefreshView();
+        }
+    }
+
     /// <summary>Enrols for the current round; <paramref name="auto"/> is the silent re-enrolment after a reward.</summary>
     public async Task Enroll(bool auto)
     {
@@ -115,7 +133,8 @@ public sealed class UINextDay : PageBase
         catch (Exception e)
         {
             MDebug.LogError("Activity enrolment failed: {0}", ServerLog.Describe(e));
-            enrolled = false;
+            UIToastPopup.Show(NetworkToast);
+            return;
         }
         var access = LocalAccess.Instance;
         if (!enrolled || access == null)
@@ -157,7 +176,7 @@ public sealed class UINextDay : PageBase
             catch (Exception e)
             {
                 MDebug.LogError("Activity reward request failed: {0}", ServerLog.Describe(e));
-                UIToastPopup.Show(DrawFailedToast);
+                UIToastPopup.Show(NetworkToast);
                 return;
             }
             s_videoOwed = false;

@@ -33,6 +33,8 @@ public sealed class UIClockIn : PageBase
     /// </summary>
     private static bool s_videoOwed;
 
+    private const float TextBesideVideoX = 28;
+
     private bool _busy;
 
     public IReadOnlyList<ClockInDayItem> DayItems => dayItems;
@@ -64,7 +66,10 @@ public sealed class UIClockIn : PageBase
         get_btn.Interactable = !_busy && count < DayCount;
         var signed = player?.IsClockInToday.Value == true;
         get_txtpro.Text = signed ? "今日已签到" : s_videoOwed ? "重新签到" : "看视频签到";
-        rv_img.Node.SetActive(!signed && !s_videoOwed);
+        var video = !signed && !s_videoOwed;
+        rv_img.Node.SetActive(video);
+        // Without the video mark the text takes the middle of the button.
+        get_txtpro.Node.AnchoredPosition = get_txtpro.Node.AnchoredPosition with { X = video ? TextBesideVideoX : 0 };
     }
 
     public void OnClockInClick() => ClockIn().Forget("UIClockIn.ClockIn");

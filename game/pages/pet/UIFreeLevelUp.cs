@@ -36,9 +36,10 @@ public sealed class UIFreeLevelUp : PageBase
     protected override void OnPageCreate(Arguments args)
     {
         petIndex = args.Get<int>(0);
-        originLv = LocalAccess.Instance?.mShowItemsData?.GetItem(petIndex)?.Lv ?? 0;
+        var pet = LocalAccess.Instance?.mShowItemsData?.GetItem(petIndex);
+        originLv = pet?.Lv ?? 0;
         targetLv = TargetLevelOf(originLv);
-        if (targetLv <= originLv)
+        if (!HasGain(petIndex))
         {
             MDebug.LogWarning("UIFreeLevelUp: the pet in slot {0} (level {1}) cannot rise; no offer", petIndex, originLv);
             Close();

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Engine;
 using Engine.Testing;
 using GameRedPack;
@@ -58,6 +60,16 @@ public sealed class ActivityHost : IDisposable
         RewardPackets.Reset();
         Client.Dispose();
         if (_assets != null) Directory.Delete(_assets, recursive: true);
+    }
+
+    /// <summary>A loopback address on a port nobody listens on: every request to it fails on the way.</summary>
+    public static string UnansweredUrl()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return "http://127.0.0.1:" + port;
     }
 
     private static void CopyDir(string from, string to)

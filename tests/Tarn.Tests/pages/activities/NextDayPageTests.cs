@@ -50,6 +50,14 @@ public sealed class NextDayPageTests
         page = host.Open<UINextDay>(UINextDay.PATH);
         Assert.True(page.IsCommitEnabled);
         Assert.False(page.IsAlertShown);
+        // The reward request is lost on the way: the button works again and nothing is paid.
+        GameConsts.Configure(new ServerSettings(ActivityHost.UnansweredUrl(), server.Keys));
+        host.Tap(page, "content/xianshihuodong/baoming/btnCommit_tr");
+        host.Client.Pump(() => host.Client.Toasts().Contains(UINextDay.NetworkToast) && page.IsCommitEnabled);
+        Assert.Empty(host.Packets);
+        Assert.Equal(UINextDay.StatusReady, player.ActivityInfo.status);
+
+        GameConsts.Configure(new ServerSettings(server.Url, server.Keys));
         host.Tap(page, "content/xianshihuodong/baoming/btnCommit_tr");
         host.Client.Pump(() => host.Packets.Count > 0 && player.ActivityInfo.status == UINextDay.StatusEnrolled);
 

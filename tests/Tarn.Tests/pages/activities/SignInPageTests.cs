@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using GameRedPack;
 using Tarn.Protocol;
 using Tarn.Server;
@@ -80,7 +78,7 @@ public sealed class SignInPageTests
         await using var _ = server;
         using var __ = host;
         var page = host.Open<UIClockIn>(UIClockIn.PATH);
-        GameConsts.Configure(new ServerSettings("http://127.0.0.1:" + ClosedPort(), server.Keys));
+        GameConsts.Configure(new ServerSettings(ActivityHost.UnansweredUrl(), server.Keys));
 
         SignIn(host, page, () => host.Client.Toasts().Contains(UIClockIn.NetworkToast));
 
@@ -95,14 +93,5 @@ public sealed class SignInPageTests
         Assert.Equal([(RedPackType.Sign, UIClockIn.SignRedPackId)], host.Packets);
         Assert.Equal(1, host.Access.PlayerData.ClockInCount.Value);
         Assert.Equal("今日已签到", page.Node.Find("Content/get_btn/get_txtpro")!.GetComponent<Engine.Label>()!.Text);
-    }
-
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }
