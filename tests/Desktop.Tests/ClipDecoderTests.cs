@@ -64,6 +64,21 @@ public sealed class ClipDecoderTests : IDisposable
         Assert.Empty(_errors);
     }
 
+    [Fact]
+    public void An_ogg_vorbis_file_decodes_to_samples_of_its_length()
+    {
+        // Fixtures/toast.ogg is the game's toast sound (0.14 s at 22 050 Hz) encoded with oggenc.
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "toast.ogg"));
+
+        var pcm = ClipDecoder.Decode(new AudioClip("toast", bytes, "ogg"))!;
+
+        Assert.Equal((22050, 1), (pcm.SampleRate, pcm.Channels));
+        Assert.InRange(pcm.Seconds, 0.13, 0.15);
+        var loudest = Enumerable.Range(0, pcm.Data.Length / 2).Max(i => Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(pcm.Data.AsSpan(i * 2))));
+        Assert.InRange(loudest, 8000, 20000);
+        Assert.Empty(_errors);
+    }
+
     [Theory]
     [InlineData("wav", "not a RIFF WAVE file")]
     [InlineData("ogg", "cannot be decoded")]
