@@ -12,9 +12,13 @@ public sealed class ClipDecoderTests : IDisposable
 
     public ClipDecoderTests()
     {
+        // Other test classes log at the same time: only the decoder's lines are kept.
         Log.Sink = (level, text) =>
         {
-            if (level == LogLevel.Error) _errors.Add(text);
+            if (level == LogLevel.Error && text.StartsWith("Audio clip ", StringComparison.Ordinal))
+            {
+                lock (_errors) _errors.Add(text);
+            }
         };
     }
 
