@@ -21,8 +21,9 @@ internal static class ClipDecoder
                 _ => throw new InvalidDataException($"unknown format '{clip.Format}'"),
             };
         }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException or IndexOutOfRangeException or EndOfStreamException or NotSupportedException)
+        catch (Exception e)
         {
+            // Any failure of a decoder on a damaged file means silence for that clip, never a crash of the game.
             Log.Error($"Audio clip {clip.Name} cannot be decoded ({e.Message}); it plays as silence");
             return null;
         }

@@ -32,9 +32,10 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             Log.Info("Audio: sound device opened");
             return new MonoGameAudioBackend();
         }
-        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException
-                                      or InvalidOperationException or EntryPointNotFoundException or InstancePlayLimitException)
+        catch (Exception e)
         {
+            // Whatever the sound library fails with here (no device, no native library, a driver error), the game
+            // goes on without sound.
             Log.Warning($"Audio: no sound device ({e.GetType().Name}); the game runs silent");
             return new SilentAudioBackend();
         }

@@ -9,8 +9,9 @@ namespace Tarn.Desktop.Audio;
 /// </summary>
 internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
 {
-    private const double ChunkSeconds = 0.2;
-    private const int QueuedChunks = 3;
+    // A second of music queued: a long frame (a scene load) does not starve the stream.
+    private const double ChunkSeconds = 0.25;
+    private const int QueuedChunks = 4;
 
     private AudioClip? _clip;
     private float _volume = 1f;

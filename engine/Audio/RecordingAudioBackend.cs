@@ -17,6 +17,9 @@ public sealed class RecordingAudioBackend : IAudioBackend
     /// <summary>When set, a one-shot play ends by itself after this many seconds of real time.</summary>
     public double? PlaySeconds { get; set; }
 
+    /// <summary>When set, a one-shot play of a PCM WAV clip ends after the clip's own length (before <see cref="PlaySeconds"/>).</summary>
+    public bool UseClipLength { get; set; }
+
     /// <summary>When false, plays are counted in <see cref="PlayCount"/> but not kept (no allocation per play).</summary>
     public bool KeepPlays { get; set; } = true;
 
@@ -49,6 +52,16 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     private static double Now => Runtime.Current?.Clock.RealTime ?? 0;
 
+    /// <summary>The length of a canonical PCM WAV clip (data size over byte rate), or nothing for any other clip.</summary>
+    private static double? WavSeconds(AudioClip clip)
+    {
+        var d = clip.Data;
+        if (clip.Format != "wav" || d.Length < 44 || d[36] != (byte)'d' || d[37] != (byte)'a') return null;
+        var byteRate = BitConverter.ToInt32(d, 28);
+        var size = BitConverter.ToInt32(d, 40);
+        return byteRate > 0 ? size / (double)byteRate : null;
+    }
+
     private sealed class Voice(RecordingAudioBackend owner) : IAudioVoice
     {
         private double _endsAt = double.MaxValue;
@@ -64,7 +77,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
         {
             if (Clip == null) return;
             Playing = true;
-            _endsAt = !Loop && owner.PlaySeconds is { } seconds ? Now + seconds : double.MaxValue;
+            var seconds = owner.UseClipLength ? WavSeconds(Clip) ?? owner.PlaySeconds : owner.PlaySeconds;
+            _endsAt = !Loop && seconds is { } s ? Now + s : double.MaxValue;
             owner.PlayCount++;
             if (owner.KeepPlays) owner.Plays.Add(new AudioPlay(Clip.Name, Volume, Mute, Pitch, Loop));
         }

@@ -16,6 +16,8 @@ public sealed class SoundGate(string path, double minGap, int maxPlaying)
     public bool TryPass(AudioManager audio)
     {
         var now = Runtime.Require.Clock.RealTime;
+        // A clock behind the last pass belongs to a new runtime: the gate starts open again.
+        if (now < _last) _last = double.NegativeInfinity;
         if (now - _last < minGap || audio.GetPlayingCount(Path) >= maxPlaying) return false;
         _last = now;
         return true;

@@ -41,7 +41,7 @@ public static class Effects
 
     private static float[] Merge()
     {
-        var s = new Synth(0.5);
+        var s = new Synth(0.6);
         s.Tone(0, 0.12, 400, 900, Wave.Triangle, 0.4, 0.005, 12);
         int[] notes = [76, 79, 84, 88];
         for (var i = 0; i < notes.Length; i++) s.Pluck(0.05 + i * 0.05, 0.35, Note(notes[i]), 0.45, 9);
@@ -75,7 +75,7 @@ public static class Effects
 
     private static float[] Boss()
     {
-        var s = new Synth(1.3);
+        var s = new Synth(1.5);
         s.Tone(0, 0.4, 90, 45, Wave.Sine, 1.0, 0.002, 7);
         s.Tone(0.3, 0.4, 90, 45, Wave.Sine, 0.9, 0.002, 7);
         int[] chord = [45, 48, 52, 57];
@@ -87,7 +87,7 @@ public static class Effects
 
     private static float[] Pass()
     {
-        var s = new Synth(1.1);
+        var s = new Synth(1.3);
         int[] run = [72, 76, 79, 84];
         for (var i = 0; i < run.Length; i++) s.Pluck(i * 0.09, 0.5, Note(run[i]), 0.5, 6);
         foreach (var n in new[] { 72, 76, 79, 84, 88 }) s.Pluck(0.38, 0.7, Note(n), 0.28, 3.5);
@@ -97,12 +97,12 @@ public static class Effects
 
     private static float[] Fail()
     {
-        var s = new Synth(1.0);
+        var s = new Synth(1.2);
         int[] fall = [67, 66, 65];
         for (var i = 0; i < fall.Length; i++) s.Tone(i * 0.2, 0.22, Note(fall[i]), Note(fall[i]), Wave.Triangle, 0.5, 0.01, 5);
         s.Tone(0.6, 0.4, Note(64), Note(62), Wave.Triangle, 0.5, 0.01, 4);
         s.Echo(0.12, 0.25, 2);
-        return s.Normalized(0.6);
+        return s.Normalized(0.5);
     }
 
     private static float[] RedPackOpen()

@@ -85,13 +85,20 @@ public sealed class Synth
         }
     }
 
-    /// <summary>Scales the buffer so its loudest sample reaches <paramref name="peak"/>.</summary>
+    /// <summary>
+    /// Scales the buffer so its loudest sample reaches <paramref name="peak"/>; a one-shot sound also fades out over
+    /// its last 40 ms, so an echo cut by the end does not click.
+    /// </summary>
     public float[] Normalized(double peak)
     {
         var max = Samples.Max(Math.Abs);
         if (max <= 0) return Samples;
         var k = (float)(peak / max);
-        return Samples.Select(s => s * k).ToArray();
+        var output = Samples.Select(s => s * k).ToArray();
+        if (Wrap) return output;
+        var fade = Math.Min(output.Length, (int)(0.04 * SampleRate));
+        for (var i = 0; i < fade; i++) output[output.Length - 1 - i] *= (float)i / fade;
+        return output;
     }
 
     private void Add(double start, int i, float value)

@@ -40,6 +40,8 @@ public sealed class PagerWindowTests : IDisposable
         xdotool.Drag(window, OnScreen(centre), OnScreen(centre - new Vector2(0, 150)));
 
         Assert.Equal(0, app.Stop());
+        // Under Xvfb there is usually no sound card: either way the sound output is reported in exactly one line.
+        Assert.Single(app.Log.Split('\n'), l => l.Contains("Audio:", StringComparison.Ordinal) || l.Contains("ALSA", StringComparison.Ordinal));
         // The drag up at the last page and the short drag change nothing.
         var changes = app.Log.Split('\n').Where(l => l.Contains("[Error] pos ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf("pos ", StringComparison.Ordinal))..].Trim());
         Assert.Equal(["pos 3 oldPos 0", "pos 4 oldPos 3", "pos 3 oldPos 4"], changes);

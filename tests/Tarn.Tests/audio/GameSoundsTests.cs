@@ -58,6 +58,24 @@ public sealed class GameSoundsTests : IDisposable
     }
 
     [Fact]
+    public void A_passed_level_plays_its_fanfare_and_a_boss_level_its_arrival_then_its_failure()
+    {
+        var level = _battle.Start(1);
+        _battle.StepUntilSpawned(7);
+        foreach (var m in level.mMonsterContainer.ToList()) _battle.Kill(m);
+        StepUntilPlayed("level_pass");
+        Assert.Equal(0, _output.CountPlays("level_fail"));
+
+        // The next level (2) is the boss level of the test tables; its walker reaches the end line.
+        _battle.Advance(0.1);
+        Assert.True(_battle.Level.mIsBoss);
+        StepUntilPlayed("boss_arrive");
+        _battle.Advance(5);
+        StepUntilPlayed("level_fail");
+        Assert.Equal(1, _output.CountPlays("level_pass"));
+    }
+
+    [Fact]
     public void Mute_silences_the_music_and_every_later_sound()
     {
         _battle.OnLoop(GameSounds.PlayMainMusic);
