@@ -41,6 +41,7 @@ public sealed partial class RedPack
             panrtSlider_tr?.SetActive(false);
             active_tr?.SetActive(true);
             SetText(RedSliser_txtpro, redPackNum.ToString(CultureInfo.InvariantCulture));
+            GameSounds.RedPackClaim();
             return;
         }
         panrtSlider_tr?.SetActive(true);
@@ -62,7 +63,11 @@ public sealed partial class RedPack
     /// <summary>A refused claim puts the bar back and says so; nothing shows a gain the server did not grant.</summary>
     private async Task AfterClaim(Task<bool> claim, float start)
     {
-        if (await claim) return;
+        if (await claim)
+        {
+            GameSounds.RedPackClaim();
+            return;
+        }
         UIToastPopup.Show(ClaimFailedToast);
         if (IsClosed) return;
         _barTween.Kill();

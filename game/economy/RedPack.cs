@@ -75,6 +75,7 @@ public sealed partial class RedPack : PageBase
         _opening = args.Count > 2 && args.Get<RedPackOpening>(2) is { } opening ? opening : new RedPackOpening(redPack, Id, null);
         MDebug.Log(redPack + "redPack");
         if (redPack is < RedPackType.OnLine or > RedPackType.Activity) return;
+        GameSounds.RedPackOpen();
         _amounts = RedPackAmounts.For(redPack, Id);
         redPackNum = _amounts.Tickets;
         randomRed = _amounts.BaseProgress;

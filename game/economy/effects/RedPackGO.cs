@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Tarn;
 
 namespace GameRedPack;
 
@@ -88,5 +89,6 @@ public sealed class RedPackGO : Component
         if (t < 1f) return;
         _flying = false;
         Node.SetActive(false);
+        GameSounds.FlyArrive();
     }
 }
