@@ -4,7 +4,7 @@ using Tarn.Startup.Bench;
 
 // Start-up of the game beside a bare MonoGame window, alternating in one run: time from process start to the
 // first frame on screen, and for the game to the main page over a begun battle (a warm start: consent given,
-// logged in before). Needs a display (run under xvfb-run).
+// logged in before). Needs a display (run under xvfb-run). Arguments: [rounds] [folder of another game build].
 if (args is ["bare"])
 {
     using var bare = new BareGame();
@@ -14,6 +14,8 @@ if (args is ["bare"])
 
 var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;
 var baseDir = AppContext.BaseDirectory;
+// A second argument names another build of the game to time (a ReadyToRun publish folder, say).
+var gameDir = args.Length > 1 ? Path.GetFullPath(args[1]) : baseDir;
 var dataDir = ConsentedDataFolder.Create(Path.Combine(baseDir, "assets"));
 Console.WriteLine($"data folder {dataDir}; {rounds} rounds");
 
@@ -42,7 +44,7 @@ static double Median(List<double> values)
 
 ProcessStartInfo Bare() => Start(Path.Combine(baseDir, "Startup.Bench.dll"), ["bare"], null);
 
-ProcessStartInfo TarnStart(string data) => Start(Path.Combine(baseDir, "Tarn.Desktop.dll"), ["--window", "540x960"], data);
+ProcessStartInfo TarnStart(string data) => Start(Path.Combine(gameDir, "Tarn.Desktop.dll"), ["--window", "540x960"], data);
 
 static ProcessStartInfo Start(string dll, string[] arguments, string? data)
 {
