@@ -86,6 +86,8 @@ public sealed class UILoading : PageBase
         await Login(ct);
         await loop.WaitUntil(() => Progress >= FullProgress, ct: ct);
         Progress = 1;
+        // One frame shows the full bar before the game scene replaces the page.
+        await loop.NextFrame(ct: ct);
         var operation = await sceneLoad;
         if (operation == null)
         {
