@@ -48,7 +48,7 @@ public sealed class RedPackBurst : IRuntimeService
         burst.LocalPosition = root.WorldToLocal(startWorld) with { Z = 0 };
         burst.SetActive(true);
         EffectPlayback.PlayAll(burst);
-        BattleTimers.Current.After(1.5, Park, burst);
+        Scheduler.Current.After(1.5, Park, burst, owner: burst);
     }
 
     private void ParkBurst(Node burst)
