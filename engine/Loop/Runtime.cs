@@ -64,7 +64,7 @@ public sealed class Runtime
         Scene? scene = null;
         Loop.RunOnLoop(() =>
         {
-            StartupHooks.RunAll();
+            StartupHooks.RunAll(this);
             scene = Scenes.Load(startScene);
         });
         return scene!;

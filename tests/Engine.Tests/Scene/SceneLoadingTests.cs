@@ -161,8 +161,8 @@ public class SceneLoadingTests
     public void Boot_runs_start_up_hooks_once_before_the_start_scene_wakes()
     {
         var (host, lines) = Setup();
-        StartupHooks.Register("framework", () => lines.Add("hook"));
-        StartupHooks.Register("broken", () => throw new InvalidOperationException("hook failed"));
+        using var framework = StartupHooks.Register("framework", () => lines.Add("hook"));
+        using var broken = StartupHooks.Register("broken", () => throw new InvalidOperationException("hook failed"));
         var previous = Log.Sink;
         Log.Sink = (_, _) => { };
         try
@@ -179,5 +179,19 @@ public class SceneLoadingTests
         {
             Log.Sink = previous;
         }
+    }
+
+    [Fact]
+    public void Every_runtime_of_the_process_runs_the_start_up_hooks_once()
+    {
+        var runs = new List<Runtime>();
+        using var hook = StartupHooks.Register("per-runtime", () => runs.Add(Runtime.Require));
+        var (first, _) = Setup();
+        first.Runtime.Boot("Start");
+        first.Runtime.Boot("Start");
+        var (second, _) = Setup();
+        second.Runtime.Boot("Start");
+
+        Assert.Equal([first.Runtime, second.Runtime], runs);
     }
 }
