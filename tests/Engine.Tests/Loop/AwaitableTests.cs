@@ -179,12 +179,7 @@ public class AwaitableTests
         int? sentOn = null;
         var sent = Task.Run(() => host.Loop.Context.Send(_ => sentOn = Environment.CurrentManagedThreadId, null));
 
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while ((resumedOn == null || !sent.IsCompleted) && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        host.PumpUntil(() => resumedOn != null && sent.IsCompleted, "The resumption and the send");
 
         Assert.Equal(loopThread, resumedOn);
         Assert.Equal(loopThread, sentOn);

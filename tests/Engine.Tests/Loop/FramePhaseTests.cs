@@ -69,12 +69,7 @@ public class FramePhaseTests
             }
 
             host.Loop.RunOnLoop(() => Flow().Forget("flow"));
-            var deadline = DateTime.UtcNow.AddSeconds(5);
-            while (logged.Count == 0 && DateTime.UtcNow < deadline)
-            {
-                host.Step();
-                Thread.Sleep(1);
-            }
+            host.PumpUntil(() => logged.Count > 0, "The failure's log line");
 
             Assert.Equal(2, steps.Count);
             Assert.Equal(1, steps[0]);

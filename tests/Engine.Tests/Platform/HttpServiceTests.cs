@@ -9,15 +9,7 @@ public class HttpServiceTests
     private static HttpResult Send(TestHost host, HttpRequestSpec requestSpec)
     {
         var service = host.Runtime.Service<HttpService>();
-        var task = service.SendAsync(requestSpec);
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!task.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(task.IsCompleted, "the request did not complete");
-        return task.Result;
+        return host.Await(service.SendAsync(requestSpec));
     }
 
     [Fact]
@@ -52,12 +44,7 @@ public class HttpServiceTests
 
         Task running = null!;
         host.Loop.RunOnLoop(() => running = Run());
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!running.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        host.Await(running);
 
         Assert.True(resumedOnLoop);
         Assert.Equal(("POST", "application/json", "abc", "{\"t\":1}"), (seenMethod, seenType, seenSign, seenBody));

@@ -22,7 +22,7 @@ public sealed class IconTests
         // the page is not in this build: the open reaches the asset store and is refused there
         f.RunUntil(() =>
         {
-            lock (f.Game.Lines) return f.Game.Lines.Any(l => l.Text.Contains("Task/Prefabs/UITask"));
+            return f.Game.Lines.Any(l => l.Text.Contains("Task/Prefabs/UITask"));
         });
     }
 
