@@ -6,10 +6,10 @@ namespace Engine.Tests.Platform;
 
 public class HttpServiceTests
 {
-    private static HttpResult Send(TestHost host, HttpRequestSpec requestSpec)
+    private static HttpResult Send(TestHost host, HttpExchangeOptions options)
     {
         var service = host.Runtime.Service<HttpService>();
-        return host.Await(service.SendAsync(requestSpec));
+        return host.Await(service.SendAsync(options));
     }
 
     [Fact]
@@ -31,7 +31,7 @@ public class HttpServiceTests
 
         async Task Run()
         {
-            result = await host.Runtime.Service<HttpService>().SendAsync(new HttpRequestSpec
+            result = await host.Runtime.Service<HttpService>().SendAsync(new HttpExchangeOptions
             {
                 Url = server.Url("/api/user/login"),
                 Method = "POST",
@@ -63,7 +63,7 @@ public class HttpServiceTests
             await c.Response.OutputStream.WriteAsync("broken"u8.ToArray());
         });
 
-        var result = Send(new TestHost(), new HttpRequestSpec { Url = server.Url("/x") });
+        var result = Send(new TestHost(), new HttpExchangeOptions { Url = server.Url("/x") });
 
         Assert.Equal(500, result.ResponseCode);
         Assert.True(result.IsHttpError);
@@ -78,7 +78,7 @@ public class HttpServiceTests
         using var release = new ManualResetEventSlim();
         using var server = new LocalHttpServer(c => Task.Run(() => release.Wait(TimeSpan.FromSeconds(10))));
 
-        var result = Send(new TestHost(), new HttpRequestSpec { Url = server.Url("/slow"), Timeout = TimeSpan.FromMilliseconds(200) });
+        var result = Send(new TestHost(), new HttpExchangeOptions { Url = server.Url("/slow"), Timeout = TimeSpan.FromMilliseconds(200) });
         release.Set();
 
         Assert.True(result.IsNetworkError);
@@ -96,7 +96,7 @@ public class HttpServiceTests
     {
         if (url == "refused") url = $"http://127.0.0.1:{LocalHttpServer.FreePort()}/api";
 
-        var result = Send(new TestHost(), new HttpRequestSpec { Url = url, Method = "POST", Body = [1] });
+        var result = Send(new TestHost(), new HttpExchangeOptions { Url = url, Method = "POST", Body = [1] });
 
         Assert.True(result.IsNetworkError);
         Assert.False(result.IsTimeout);
@@ -112,8 +112,8 @@ public class HttpServiceTests
         Directory.CreateDirectory(dir.Path);
         File.WriteAllBytes(dir.File("cached.png"), [1, 2, 3]);
 
-        var found = Send(new TestHost(), new HttpRequestSpec { Url = new Uri(dir.File("cached.png")).AbsoluteUri });
-        var missing = Send(new TestHost(), new HttpRequestSpec { Url = new Uri(dir.File("none.png")).AbsoluteUri });
+        var found = Send(new TestHost(), new HttpExchangeOptions { Url = new Uri(dir.File("cached.png")).AbsoluteUri });
+        var missing = Send(new TestHost(), new HttpExchangeOptions { Url = new Uri(dir.File("none.png")).AbsoluteUri });
 
         Assert.Equal(200, found.ResponseCode);
         Assert.Equal(new byte[] { 1, 2, 3 }, found.Bytes);
