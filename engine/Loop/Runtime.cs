@@ -43,6 +43,9 @@ public sealed class Runtime
     /// </summary>
     public bool Repeatable { get; set; }
 
+    /// <summary>The folder of this run's saved data and state; null for the one the environment names (see <see cref="AppPaths"/>).</summary>
+    public string? DataFolder { get; set; }
+
     /// <summary>Size of the screen (the render target) in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
 

@@ -11,14 +11,12 @@ namespace Tarn.Tests;
 public sealed class GameHost : IDisposable
 {
     private readonly LogCapture _log = new();
-    private readonly string? _previousDataDir;
 
     public GameHost(bool startLocalAccess = true, string? dataDir = null, string? assetsRoot = null, int seed = TestHost.DefaultSeed)
     {
-        _previousDataDir = Environment.GetEnvironmentVariable(AppPaths.DataDirVariable);
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("tarn-test-").FullName;
-        Environment.SetEnvironmentVariable(AppPaths.DataDirVariable, DataDir);
         Host = new TestHost(seed: seed, repeatable: true);
+        Host.Runtime.DataFolder = DataDir;
         Host.Runtime.SetService(new AssetStore(assetsRoot ?? RepoAssets));
         GameRegistration.RegisterManagers();
         foreach (var name in new[] { "MapleKit.TimerManager", "MapleKit.AAResManager", "MapleKit.CfgManager" })
@@ -72,6 +70,5 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        Environment.SetEnvironmentVariable(AppPaths.DataDirVariable, _previousDataDir);
     }
 }
