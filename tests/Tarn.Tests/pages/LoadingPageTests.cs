@@ -213,6 +213,8 @@ public sealed class LoadingPageTests : IDisposable
         Assert.Contains(UILoading.OfflineToast, _client.Toasts());
         Assert.Empty(_stub.Requests);
         Assert.True(link.IsOffline);
+        // The main page keeps a small offline mark up.
+        _client.Pump(() => Maple.FindPage(UIMain.PATH)?.Node.Find("Top/offline_tr") is { ActiveSelf: true }, 10);
     }
 
     /// <summary>The consent popup, a child page of the loading page.</summary>

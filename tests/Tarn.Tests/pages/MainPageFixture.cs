@@ -13,10 +13,14 @@ public sealed class MainPageFixture : IDisposable
         Battle = new BoardFixture(BoardFixture.QuietBattle, beforeStart);
         var load = Host.Runtime.Service<AssetStore>().LoadAsync<Prefab>("UIMain/UIMain");
         Battle.RunUntil(() => load.IsCompleted);
-        var canvas = Node.CreateRoot("MainCanvas");
-        canvas.AddComponent<Canvas>().SortingOrder = 1;
-        canvas.AddComponent<CanvasScaler>();
-        Page = load.Result.Asset!.Instantiate(canvas).GetComponent<UIMain>()!;
+        // Made on the frame loop, as the scene makes it, so the page's routines continue on the loop.
+        Page = Battle.OnLoop(() =>
+        {
+            var canvas = Node.CreateRoot("MainCanvas");
+            canvas.AddComponent<Canvas>().SortingOrder = 1;
+            canvas.AddComponent<CanvasScaler>();
+            return load.Result.Asset!.Instantiate(canvas).GetComponent<UIMain>()!;
+        });
         Host.Step(2);
     }
 
