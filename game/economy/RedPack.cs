@@ -50,6 +50,13 @@ public sealed partial class RedPack : PageBase
     /// <summary>The offer panel in use; null for the kinds that claim at once.</summary>
     public Node? OfferPanel => redTrs;
 
+    /// <summary>
+    /// The result panel is up, the server has answered the claim (an activity packet reports none) and the bar has
+    /// stopped growing.
+    /// </summary>
+    public bool ResultShown => RedNum_tr is { ActiveInHierarchy: true } && !_barTween.IsActive
+        && (_opening.Claim?.IsCompleted ?? redPack == RedPackType.Activity);
+
     protected override void OnPageAwake()
     {
         BindCom();
