@@ -9,7 +9,7 @@ namespace GameRedPack;
 /// Development scene "RedPack/RedPackPreview": once the game has logged in, opens one red packet (or the piggy bank)
 /// so its panels can be looked at and screenshotted. The environment variable TARN_REDPACK_PREVIEW picks it:
 /// "Kind[:id[:claim]]" (a <see cref="RedPackType"/> name; "claim" claims it at once) or "Money". It logs
-/// "RedPackPreview: Kind shown" once the opening animation has settled and "RedPackPreview: Kind result shown" once
+/// "RedPackPreview: Kind shown" once the opening animation has settled (and the boss skeleton has loaded) and "RedPackPreview: Kind result shown" once
 /// a claim (by the variable or by a click) has its answer, so scripts know when to click and when to look.
 /// </summary>
 public sealed class RedPackPreview : Component
@@ -44,6 +44,7 @@ public sealed class RedPackPreview : Component
         await loop.WaitUntil(() => Maple.FindPage(Consts.redPath) is RedPack { IsClosed: false });
         var page = (RedPack)Maple.FindPage(Consts.redPath)!;
         await loop.WaitUntil(() => page.IsClosed || page.ResultShown || page.OfferPanel is { } panel && panel.LocalScale == Vector3.One);
+        await loop.WaitUntil(() => page.BossAnimLoad.IsCompleted);
         MDebug.Log("RedPackPreview: {0} shown", type);
         if (claim) await page.RewardAsync();
         await loop.WaitUntil(() => page.IsClosed || page.ResultShown);
