@@ -208,7 +208,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null) Directory.CreateDirectory(folder);
-            using (var file = File.Create(path)) _canvas.SaveAsPng(file, _canvas.Width, _canvas.Height);
+            using (var file = File.Create(path)) CanvasCapture.SavePng(_canvas, file);
             Log.Info($"Screenshot saved: {path}");
             return true;
         }
