@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using MapleKit;
 using Tarn;
+using Tarn.Server;
 
 namespace GameRedPack;
 
@@ -28,7 +29,7 @@ public sealed class RedPackPreview : Component
         if (parts.Length > 0) kind = parts[0];
         if (parts.Length > 1 && int.TryParse(parts[1], out var parsed)) id = parsed;
         if (parts.Length > 2) claim = parts[2] == "claim";
-        await Runtime.Require.Loop.WaitUntil(() => LocalAccess.Instance?.PlayerData?.Uid.Value is > 0);
+        if (!await LogIn()) return;
         if (kind == nameof(Money))
         {
             RedPackManager.Instance.OpenMoney();
@@ -49,5 +50,22 @@ public sealed class RedPackPreview : Component
         if (claim) await page.RewardAsync();
         await loop.WaitUntil(() => page.IsClosed || page.ResultShown);
         if (!page.IsClosed) MDebug.Log("RedPackPreview: {0} result shown", type);
+    }
+
+    /// <summary>This scene has no loading page, so it logs in itself once the host's server is up.</summary>
+    private static async Task<bool> LogIn()
+    {
+        if (!await Runtime.Require.Service<GameServerLink>().WhenReady)
+        {
+            MDebug.LogError("RedPackPreview: no game server");
+            return false;
+        }
+        await ServerManager.Initialize();
+        if (!await ServerManager.LoginAsync())
+        {
+            MDebug.LogError("RedPackPreview: the login failed");
+            return false;
+        }
+        return true;
     }
 }
