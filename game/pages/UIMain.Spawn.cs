@@ -124,6 +124,7 @@ public sealed partial class UIMain
                 break;
             case eMsg.eUnlockNewPet:
                 var max = LocalAccess.Instance?.mShowItemsData.GetMaxLvInUnlcokPets() ?? 1;
+                MDebug.Log("解锁新宠物等级{0}", max);
                 EntryPages.Open(UnlockNewPetPath, max).Forget("UIMain unlock page");
                 break;
             default:

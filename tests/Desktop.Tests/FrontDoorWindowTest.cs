@@ -62,6 +62,10 @@ public sealed class FrontDoorWindowTest : IDisposable
             app.WaitForLine("开始第", TimeSpan.FromSeconds(60));
             Thread.Sleep(1500);
             xdotool.Drag(window, toWindow(first.Center(Stakes + "1/Pet/roleImg")), toWindow(body0), steps: 16);
+            // The first level-2 pet unlocks a new level, whose popup covers the board until it is closed.
+            app.WaitForLine("解锁新宠物等级", TimeSpan.FromSeconds(30));
+            Thread.Sleep(600);
+            xdotool.Click(window, toWindow(TemplatePoint("UnLockNewPet/UIUnLockNewPet", "Content", "close_btn")));
             Thread.Sleep(600);
             xdotool.Drag(window, toWindow(first.Center(Stakes + "3/Pet/roleImg")), toWindow(stump2), steps: 16);
         });
