@@ -126,7 +126,11 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private void HandleKeys(Runtime runtime)
     {
         var keys = Keyboard.GetState();
-        if (keys.IsKeyDown(Keys.Escape) && !_previousKeys.IsKeyDown(Keys.Escape)) runtime.Service<PointerInput>().PressBack();
+        if (keys.IsKeyDown(Keys.Escape) && !_previousKeys.IsKeyDown(Keys.Escape))
+        {
+            runtime.Service<PointerInput>().PressBack();
+            Log.Info("Back pressed");
+        }
         if (keys.IsKeyDown(Keys.F12) && !_previousKeys.IsKeyDown(Keys.F12))
         {
             var path = Path.Combine(_stateFolder, "screenshots", $"tarn-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
