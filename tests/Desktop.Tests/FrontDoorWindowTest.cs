@@ -33,14 +33,14 @@ public sealed class FrontDoorWindowTest : IDisposable
         {
             app.WaitForLine("OnAgreeFalse", TimeSpan.FromSeconds(60));
             Thread.Sleep(800);
-            xdotool.Click(window, toWindow(TemplatePoint("Loading/UIPrivacyPopup", "Content", "agreeButton")));
+            xdotool.Click(app, window, toWindow(TemplatePoint("Loading/UIPrivacyPopup", "Content", "agreeButton")));
             app.WaitForLine("cus_loading_success", TimeSpan.FromSeconds(60));
             app.WaitForLine("开始第", TimeSpan.FromSeconds(60));
             Thread.Sleep(1500);
             var spawn = toWindow(TemplatePoint("UIMain/UIMain", "Bottom", "spawnPet_btn"));
             for (var i = 0; i < 3; i++)
             {
-                xdotool.Click(window, spawn);
+                xdotool.Click(app, window, spawn);
                 Thread.Sleep(400);
             }
         });
@@ -61,13 +61,13 @@ public sealed class FrontDoorWindowTest : IDisposable
         {
             app.WaitForLine("开始第", TimeSpan.FromSeconds(60));
             Thread.Sleep(1500);
-            xdotool.Drag(window, toWindow(first.Center(Stakes + "1/Pet/roleImg")), toWindow(body0), steps: 16);
+            xdotool.Drag(app, window, toWindow(first.Center(Stakes + "1/Pet/roleImg")), toWindow(body0), steps: 16);
             // The first level-2 pet unlocks a new level, whose popup covers the board until it is closed.
             app.WaitForLine("解锁新宠物等级", TimeSpan.FromSeconds(30));
             Thread.Sleep(600);
-            xdotool.Click(window, toWindow(TemplatePoint("UnLockNewPet/UIUnLockNewPet", "Content", "close_btn")));
+            xdotool.Click(app, window, toWindow(TemplatePoint("UnLockNewPet/UIUnLockNewPet", "Content", "close_btn")));
             Thread.Sleep(600);
-            xdotool.Drag(window, toWindow(first.Center(Stakes + "3/Pet/roleImg")), toWindow(stump2), steps: 16);
+            xdotool.Drag(app, window, toWindow(first.Center(Stakes + "3/Pet/roleImg")), toWindow(stump2), steps: 16);
         });
         Assert.DoesNotContain("OnAgreeFalse", secondLog);
         Assert.DoesNotContain("/api/user/login", secondLog);

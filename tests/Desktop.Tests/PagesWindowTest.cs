@@ -36,15 +36,15 @@ public sealed class PagesWindowTest : IDisposable
         var (w, h) = xdotool.WindowSize(window);
         var box = Letterbox.Fit(new Vector2(720, 1280), w, h);
 
-        xdotool.Click(window, box.CanvasToWindow(firstFrame.Center(Shelf + "1")));
+        xdotool.Click(app, window, box.CanvasToWindow(firstFrame.Center(Shelf + "1")));
         Thread.Sleep(1500);
         // The sign-in button sits 290 below the middle of the canvas.
-        xdotool.Click(window, box.CanvasToWindow(new Vector2(360, 350)));
+        xdotool.Click(app, window, box.CanvasToWindow(new Vector2(360, 350)));
         app.WaitForLine("/api/sign_in code=0", TimeSpan.FromSeconds(30));
         Thread.Sleep(500);
-        xdotool.Key(window, "Escape");
+        xdotool.Key(app, window, "Escape", "Back pressed");
         Thread.Sleep(500);
-        xdotool.Click(window, box.CanvasToWindow(firstFrame.Center(Shelf + "5")));
+        xdotool.Click(app, window, box.CanvasToWindow(firstFrame.Center(Shelf + "5")));
         Thread.Sleep(2000);
         Assert.True(app.Stop() == 0, "Tarn.Desktop did not stop cleanly:\n" + app.Log);
 

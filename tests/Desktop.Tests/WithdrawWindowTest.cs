@@ -27,7 +27,7 @@ public sealed class WithdrawWindowTest : IDisposable
         Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
         var xdotool = new XDoTool(xdotoolPath, x.Display);
 
-        var (shown, _, _) = Launch(xdotool, x.Display, "first", (_, _) => { });
+        var (shown, _, _) = Launch(xdotool, x.Display, "first", (_, _, _) => { });
         Assert.Equal("第1个红包", shown.Text(Rows + "/title_txtpro"));
         Assert.Equal("未完成", shown.Text(Rows + "/withdraw_btn/withdrawBtn_txtpro"));
 
@@ -41,7 +41,7 @@ public sealed class WithdrawWindowTest : IDisposable
         }
 
         var button = shown.Center(Rows + "/withdraw_btn");
-        var (after, shot, log) = Launch(xdotool, x.Display, "withdraw", (window, toWindow) => xdotool.Click(window, toWindow(button)), "Toast: 提现成功");
+        var (after, shot, log) = Launch(xdotool, x.Display, "withdraw", (app, window, toWindow) => xdotool.Click(app, window, toWindow(button)), "Toast: 提现成功");
 
         var toasts = log.Split('\n').Where(l => l.Contains("Toast: ", StringComparison.Ordinal)).ToList();
         Assert.True(toasts.Count == 2 && toasts[0].Contains("绑定成功") && toasts[1].Contains("提现成功"), "toasts: " + string.Join(" | ", toasts));
@@ -51,7 +51,7 @@ public sealed class WithdrawWindowTest : IDisposable
     }
 
     /// <summary>Starts the battle scene with the withdrawal page, lets <paramref name="act"/> click, and stops after <paramref name="until"/>.</summary>
-    private (SceneState State, Screenshot Shot, string Log) Launch(XDoTool xdotool, string display, string name, Action<string, Func<Vector2, Vector2>> act, string? until = null)
+    private (SceneState State, Screenshot Shot, string Log) Launch(XDoTool xdotool, string display, string name, Action<DesktopApp, string, Func<Vector2, Vector2>> act, string? until = null)
     {
         var statePath = Path.Combine(_dir, name + ".json");
         var shotPath = Path.Combine(_dir, name + ".png");
@@ -61,7 +61,7 @@ public sealed class WithdrawWindowTest : IDisposable
         Thread.Sleep(1500);
         var window = xdotool.FindWindow("Tarn");
         var (w, h) = xdotool.WindowSize(window);
-        act(window, Letterbox.Fit(new Vector2(720, 1280), w, h).CanvasToWindow);
+        act(app, window, Letterbox.Fit(new Vector2(720, 1280), w, h).CanvasToWindow);
         if (until != null) app.WaitForLine(until, TimeSpan.FromSeconds(30));
         Thread.Sleep(1000);
         Assert.True(app.Stop() == 0, "Tarn.Desktop did not stop cleanly:\n" + app.Log);

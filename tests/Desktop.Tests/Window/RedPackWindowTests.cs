@@ -48,7 +48,7 @@ public sealed class RedPackWindowTests : IDisposable
         app.WaitForLine(Shown, Budget);
         var window = xdotool.FindWindow("Tarn");
         var (w, h) = xdotool.WindowSize(window);
-        xdotool.Click(window, Letterbox.Fit(new Vector2(720, 1280), w, h).CanvasToWindow(button));
+        xdotool.Click(app, window, Letterbox.Fit(new Vector2(720, 1280), w, h).CanvasToWindow(button));
         app.WaitForLine(ResultShown, Budget);
         Assert.Equal(0, app.Stop());
 
