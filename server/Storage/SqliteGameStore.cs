@@ -95,6 +95,8 @@ public sealed class SqliteGameStore : IGameStore
                 state = create(id);
                 WriteState(session, id, state);
             }
+            // A player who logs in is about to play: start the cache from the state just read or written.
+            _hot.Add(id, state);
             if (!state.Refused)
             {
                 Interlocked.Increment(ref _tokenGeneration);
