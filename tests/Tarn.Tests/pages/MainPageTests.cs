@@ -193,6 +193,27 @@ public sealed class MainPageTests
         Assert.Null(MapleKit.Maple.FindPage("TimeLimit/UINextDay"));
     }
 
+    [Theory]
+    [InlineData(1, 2, true)]
+    [InlineData(2, 2, false)]
+    [InlineData(1, 0, false)] // a level-up that gains nothing is not offered
+    public void A_merge_three_levels_below_the_best_pet_offers_the_free_level_up(int mergedLv, int levelsGained, bool offered)
+    {
+        using var f = new MainPageFixture(b => b.LayOut((0, 4), (1, mergedLv)));
+        f.Battle.OnLoop(() =>
+        {
+            f.Battle.Game.Access.PlayerData.RemoteConfig = new Tarn.Server.BaseConfig
+            {
+                free_level_up_trigger_level = 1, free_level_up_daily_count = 3, free_level_up_interval = 0,
+                free_level_up_role_level_num = levelsGained,
+            };
+            f.Page.CheckFreeLevelUp(new DragData(false, 2, 1, Vector2.Zero));
+        });
+
+        Assert.Equal(offered, f.Logged("免费升级弹窗"));
+        if (offered) f.WaitForPage("FreeLevelUp/UIFreeLevelUp");
+    }
+
     [Fact]
     public async Task A_page_that_cannot_be_opened_is_logged_and_the_game_goes_on()
     {
