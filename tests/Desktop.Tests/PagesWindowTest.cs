@@ -48,8 +48,7 @@ public sealed class PagesWindowTest : IDisposable
         app.WaitForLine($"Page {RedPack} opened", TimeSpan.FromSeconds(30));
         FrontDoor.ClickUntil(app, xdotool, window, toWindow(FrontDoor.TemplatePoint(RedPack, "RedNum_tr", "redNumClose_btn")), $"Page {RedPack} closed");
         Thread.Sleep(500);
-        xdotool.Key(app, window, "Escape", "Back pressed");
-        app.WaitForLine($"Page {ClockIn} closed", TimeSpan.FromSeconds(30));
+        FrontDoor.RepeatUntil(app, () => xdotool.Key(app, window, "Escape", "Back pressed"), $"Page {ClockIn} closed");
         FrontDoor.ClickUntil(app, xdotool, window, toWindow(FrontDoor.TemplatePoint("UIMain/UIMain", "Top", "petBook_btn")), $"Page {PetMapPage} opened");
         Thread.Sleep(2000);
         Assert.True(app.Stop() == 0, "Tarn.Desktop did not stop cleanly:\n" + app.Log);

@@ -54,22 +54,18 @@ internal sealed class DesktopApp : IDisposable
         return (app._process.ExitCode, app.Log);
     }
 
-    public void WaitForLine(string text, TimeSpan timeout) => WaitForLines(text, 1, timeout);
-
-    /// <summary>Waits until <paramref name="count"/> lines containing <paramref name="text"/> have been logged.</summary>
-    public void WaitForLines(string text, int count, TimeSpan timeout)
+    public void WaitForLine(string text, TimeSpan timeout)
     {
-        if (!TryWaitForLines(text, count, timeout))
-            throw new TimeoutException($"No {(count == 1 ? "" : count + " × ")}'{text}' from Tarn.Desktop within {timeout}:\n{Log}");
+        if (!TryWaitForLine(text, timeout)) throw new TimeoutException($"No '{text}' from Tarn.Desktop within {timeout}:\n{Log}");
     }
 
-    /// <summary>As <see cref="WaitForLines"/>, answering false instead of failing when the time is up.</summary>
-    public bool TryWaitForLines(string text, int count, TimeSpan timeout)
+    /// <summary>As <see cref="WaitForLine"/>, answering false instead of failing when the time is up.</summary>
+    public bool TryWaitForLine(string text, TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
         while (true)
         {
-            if (LinesWith(text).Count >= count) return true;
+            if (_lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return true;
             if (_process.HasExited) throw new InvalidOperationException($"Tarn.Desktop exited ({_process.ExitCode}) before '{text}':\n{Log}");
             if (DateTime.UtcNow >= deadline) return false;
             Thread.Sleep(50);

@@ -21,18 +21,22 @@ internal static class FrontDoor
     }
 
     /// <summary>
-    /// Clicks at <paramref name="at"/> until the game logs <paramref name="line"/> (<paramref name="count"/> times in
-    /// all): a click that lands while a page is still growing in is lost, so it is given again, a few times at most.
+    /// Clicks at <paramref name="at"/> until the game logs <paramref name="line"/>: a click that lands while a page
+    /// is still growing in is lost, so it is given again, a few times at most.
     /// </summary>
-    public static void ClickUntil(DesktopApp app, XDoTool xdotool, string window, Vector2 at, string line, int count = 1)
+    public static void ClickUntil(DesktopApp app, XDoTool xdotool, string window, Vector2 at, string line) =>
+        RepeatUntil(app, () => xdotool.Click(app, window, at), line);
+
+    /// <summary>Gives real input with <paramref name="act"/> until the game logs <paramref name="line"/>, a few times at most.</summary>
+    public static void RepeatUntil(DesktopApp app, Action act, string line)
     {
         for (var attempt = 0; attempt < 4; attempt++)
         {
             Thread.Sleep(800);
-            xdotool.Click(app, window, at);
-            if (app.TryWaitForLines(line, count, TimeSpan.FromSeconds(10))) return;
+            act();
+            if (app.TryWaitForLine(line, TimeSpan.FromSeconds(10))) return;
         }
-        throw new TimeoutException($"The clicks at {at} did not bring '{line}':\n" + app.Log);
+        throw new TimeoutException($"The input did not bring '{line}':\n" + app.Log);
     }
 
     /// <summary>
