@@ -159,7 +159,8 @@ public sealed class ViewPager : Component, IBeginDragHandler, IDragHandler, IEnd
             MoveSelf(target);
             return;
         }
-        _tween = Tween.Float(ContentOffset, target, SnapSeconds, MoveSelf).SetTarget(this);
+        _tween = Tween.Float(ContentOffset, target, SnapSeconds, MoveSelf).SetTarget(this)
+            .OnComplete(() => MDebug.Log("ViewPager settled on page {0}", pos));
         _offset = target;
         if (pos == old) return;
         try

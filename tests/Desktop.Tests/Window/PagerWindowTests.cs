@@ -35,9 +35,13 @@ public sealed class PagerWindowTests : IDisposable
         xdotool.Drag(app, window, OnScreen(centre), OnScreen(centre + new Vector2(0, 300)));
         app.WaitForLine("pos 4 oldPos 3", TimeSpan.FromSeconds(20));
         xdotool.Drag(app, window, OnScreen(centre), OnScreen(centre + new Vector2(0, 300)));
+        // A drag that starts during a snap stops it there, so the short drag waits for the page to settle.
+        var settled = app.Count("ViewPager settled on page 3");
         xdotool.Drag(app, window, OnScreen(centre), OnScreen(centre - new Vector2(0, 300)));
         app.WaitForLine("pos 3 oldPos 4", TimeSpan.FromSeconds(20));
+        app.WaitForCount("ViewPager settled on page 3", settled + 1, TimeSpan.FromSeconds(20));
         xdotool.Drag(app, window, OnScreen(centre), OnScreen(centre - new Vector2(0, 150)));
+        app.WaitForCount("ViewPager settled on page 3", settled + 2, TimeSpan.FromSeconds(20));
 
         Assert.Equal(0, app.Stop());
         // Under Xvfb there is usually no sound card: either way the sound output is reported in exactly one line.
@@ -48,8 +52,8 @@ public sealed class PagerWindowTests : IDisposable
         var after = SceneState.Read(statePath);
         Assert.Equal(3, after.Node(Pager).GetProperty("currentPos").GetInt32());
         Assert.Equal(2700, after.Node(Pager).GetProperty("snapOffset").GetSingle());
-        // The app may stop while the short drag still springs back (at most 150 away), never a page away.
-        Assert.InRange(Vector2.Distance(after.Center(Pager + "/Content/hha3"), centre), 0, 160);
+        // The short drag sprang back: the fourth page is centred again.
+        Assert.InRange(Vector2.Distance(after.Center(Pager + "/Content/hha3"), centre), 0, 2);
         // Only three page items ever exist.
         Assert.Equal(3, new[] { 0, 1, 2, 3, 4 }.Count(i => Exists(after, Pager + "/Content/hha" + i)));
 
