@@ -24,9 +24,9 @@ public sealed class BattleWindowTest : IDisposable
     public void Dragging_a_pet_onto_its_twin_with_the_mouse_leaves_one_pet_of_the_next_level()
     {
         using var x = XServer.Acquire(out var unavailable);
-        Require(x != null, unavailable!);
+        WindowTest.Require(x != null, unavailable!);
         var xdotoolPath = Tools.Find("xdotool");
-        Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
+        WindowTest.Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
         var xdotool = new XDoTool(xdotoolPath, x.Display);
 
         // A first run starts with one level-1 pet in slot 0; the strip's button buys another into slot 1.
@@ -110,23 +110,6 @@ public sealed class BattleWindowTest : IDisposable
     private static bool IsDuckGrey((byte R, byte G, byte B) c) =>
         c.R > 120 && Math.Abs(c.R - c.G) < 14 && Math.Abs(c.G - c.B) < 14 && Math.Abs(c.R - c.B) < 14;
 
-    /// <summary>A missing tool skips the test for an ordinary user; as root (CI) ./test installs the tools, so it fails there.</summary>
-    private static void Require([System.Diagnostics.CodeAnalysis.DoesNotReturnIf(false)] bool available, string reason)
-    {
-        if (available) return;
-        if (Environment.IsPrivilegedProcess) Assert.Fail(reason);
-        throw new SkipException(reason);
-    }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => WindowTest.DeleteFolder(_dir);
 }

@@ -23,9 +23,9 @@ public sealed class PagesWindowTest : IDisposable
     public void Signing_in_and_opening_the_pet_map_from_the_main_page()
     {
         using var x = XServer.Acquire(out var unavailable);
-        Require(x != null, unavailable!);
+        WindowTest.Require(x != null, unavailable!);
         var xdotoolPath = Tools.Find("xdotool");
-        Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
+        WindowTest.Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
         var xdotool = new XDoTool(xdotoolPath, x.Display);
         var statePath = Path.Combine(_dir, "pages.json");
         var shotPath = Path.Combine(_dir, "pages.png");
@@ -65,22 +65,6 @@ public sealed class PagesWindowTest : IDisposable
 
     private static bool IsSkyBlue((byte R, byte G, byte B) c) => c.B > 200 && c.B - c.R > 30;
 
-    private static void Require([System.Diagnostics.CodeAnalysis.DoesNotReturnIf(false)] bool available, string reason)
-    {
-        if (available) return;
-        if (Environment.IsPrivilegedProcess) Assert.Fail(reason);
-        throw new SkipException(reason);
-    }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => WindowTest.DeleteFolder(_dir);
 }

@@ -24,9 +24,9 @@ public sealed class WithdrawWindowTest : IDisposable
     public async Task A_click_on_a_full_red_packet_binds_wechat_and_withdraws_it()
     {
         using var x = XServer.Acquire(out var unavailable);
-        Require(x != null, unavailable!);
+        WindowTest.Require(x != null, unavailable!);
         var xdotoolPath = Tools.Find("xdotool");
-        Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
+        WindowTest.Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
         var xdotool = new XDoTool(xdotoolPath, x.Display);
 
         var (shown, _, firstLog) = Launch(xdotool, x.Display, "first", consent: true, (_, _, _) => { });
@@ -80,22 +80,6 @@ public sealed class WithdrawWindowTest : IDisposable
         return (SceneState.Read(statePath), Screenshot.Read(shotPath), app.Log);
     }
 
-    private static void Require([System.Diagnostics.CodeAnalysis.DoesNotReturnIf(false)] bool available, string reason)
-    {
-        if (available) return;
-        if (Environment.IsPrivilegedProcess) Assert.Fail(reason);
-        throw new SkipException(reason);
-    }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => WindowTest.DeleteFolder(_dir);
 }

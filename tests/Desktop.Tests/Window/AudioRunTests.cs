@@ -52,15 +52,5 @@ public sealed class AudioRunTests : IDisposable
         return samples;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => WindowTest.DeleteFolder(_dir);
 }

@@ -43,9 +43,9 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     public void Killed_at_random_moments_the_game_never_loses_or_corrupts_a_save()
     {
         using var x = XServer.Acquire(out var unavailable);
-        Require(x != null, unavailable!);
+        WindowTest.Require(x != null, unavailable!);
         var xdotoolPath = Tools.Find("xdotool");
-        Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
+        WindowTest.Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
         var xdotool = new XDoTool(xdotoolPath, x.Display);
         var cycles = FromEnvironment(CyclesVariable, DefaultCycles);
         var seed = FromEnvironment(SeedVariable, DefaultSeed);
@@ -160,12 +160,6 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
         FrontDoor.Agree(app, xdotool, window, Tarn.Desktop.Rendering.Letterbox.Fit(FrontDoor.Canvas, w, h).CanvasToWindow);
     }
 
-    private static void Require([System.Diagnostics.CodeAnalysis.DoesNotReturnIf(false)] bool available, string reason)
-    {
-        if (available) return;
-        if (Environment.IsPrivilegedProcess) Assert.Fail(reason);
-        throw new SkipException(reason);
-    }
 
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static void AssertUserOnly(string dataDir, StoredGame stored)
@@ -287,15 +281,5 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => WindowTest.DeleteFolder(_dir);
 }

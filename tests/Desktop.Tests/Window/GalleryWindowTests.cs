@@ -19,9 +19,9 @@ public sealed class GalleryWindowTests : IDisposable
     public void Gallery_answers_real_mouse_clicks_and_drags()
     {
         using var x = XServer.Acquire(out var unavailable);
-        Require(x != null, unavailable!);
+        WindowTest.Require(x != null, unavailable!);
         var xdotoolPath = Tools.Find("xdotool");
-        Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
+        WindowTest.Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
         var xdotool = new XDoTool(xdotoolPath, x.Display);
         var statePath = Path.Combine(_dir, "state.json");
         var shotPath = Path.Combine(_dir, "final.png");
@@ -82,24 +82,8 @@ public sealed class GalleryWindowTests : IDisposable
     /// A missing tool skips the test for an ordinary user, who may not install packages; as root (CI) ./test
     /// installs the tools first, so a missing one there is a failure rather than a silent skip.
     /// </summary>
-    private static void Require([System.Diagnostics.CodeAnalysis.DoesNotReturnIf(false)] bool available, string reason)
-    {
-        if (available) return;
-        if (Environment.IsPrivilegedProcess) Assert.Fail(reason);
-        throw new SkipException(reason);
-    }
 
     private static bool IsOrange((byte R, byte G, byte B) c) => c.R > 220 && c.G is > 110 and < 170 && c.B < 70;
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => WindowTest.DeleteFolder(_dir);
 }

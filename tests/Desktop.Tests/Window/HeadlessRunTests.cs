@@ -62,15 +62,5 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains(expectedText, log);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => WindowTest.DeleteFolder(_dir);
 }

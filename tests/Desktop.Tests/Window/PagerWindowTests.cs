@@ -13,9 +13,9 @@ public sealed class PagerWindowTests : IDisposable
     public void Pager_demo_turns_pages_with_real_mouse_drags_and_snaps_back_after_a_short_one()
     {
         using var x = XServer.Acquire(out var unavailable);
-        Require(x != null, unavailable!);
+        WindowTest.Require(x != null, unavailable!);
         var xdotoolPath = Tools.Find("xdotool");
-        Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
+        WindowTest.Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
         var xdotool = new XDoTool(xdotoolPath, x.Display);
         var statePath = Path.Combine(_dir, "state.json");
         var shotPath = Path.Combine(_dir, "final.png");
@@ -75,22 +75,6 @@ public sealed class PagerWindowTests : IDisposable
         }
     }
 
-    private static void Require([System.Diagnostics.CodeAnalysis.DoesNotReturnIf(false)] bool available, string reason)
-    {
-        if (available) return;
-        if (Environment.IsPrivilegedProcess) Assert.Fail(reason);
-        throw new SkipException(reason);
-    }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => WindowTest.DeleteFolder(_dir);
 }
