@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Testing;
+using Heron;
+using MapleKit;
+using Tarn.GameServer;
+using Tarn.Tests.Server;
+
+namespace Tarn.Tests.Bot;
+
+/// <summary>
+/// The bot's hands and eyes: a fresh game on the start scene against the reference server in this process, whose
+/// clock follows the game's simulated time. Every action is a pointer event on a node's screen centre; every wait
+/// steps 60 fps frames until its condition holds, within a budget of simulated seconds.
+/// </summary>
+public sealed class BotDriver : IAsyncDisposable
+{
+    public const string StartScene = "Loading/Loading";
+    public const double FrameSeconds = 1.0 / 60;
+
+    /// <summary>The Monday morning on which every bot run's server clock starts.</summary>
+    public static readonly DateTimeOffset ServerStart = new(2026, 3, 2, 9, 0, 0, TimeSpan.Zero);
+
+    private BotDriver(int seed, LoopbackServer server, SimulatedServerClock clock, ClientHost client)
+    {
+        Seed = seed;
+        Server = server;
+        Clock = clock;
+        Client = client;
+    }
+
+    public int Seed { get; }
+    public LoopbackServer Server { get; }
+    public SimulatedServerClock Clock { get; }
+    public ClientHost Client { get; }
+    public TestHost Host => Client.Game.Host;
+    public Tarn.Data.PlayerData Player => Client.Player;
+    public PageLedger Ledger { get; } = new();
+
+    /// <summary>Starts the server and a game with a fresh data folder, and loads the start scene.</summary>
+    public static async Task<BotDriver> StartAsync(int seed)
+    {
+        var clock = new SimulatedServerClock(ServerStart);
+        var server = await LoopbackServer.StartAsync(o => o.Clock = clock);
+        var client = new ClientHost(server.Url, server.Keys, seed: seed);
+        var runtimeClock = client.Game.Host.Clock;
+        clock.Elapsed = () => runtimeClock.RealTime;
+        foreach (var name in new[] { "MapleKit.EventManager", "MapleKit.NetResManager", "MapleKit.AudioManager", "MapleKit.SdkBridgeManager" })
+            ManagerRegistry.Create(name)?.Initialize();
+        // The stand-in answers adverts and WeChat at once: the bot's frames, not the wall clock, set the pace.
+        client.UseHeron(new DesktopHeronChannel(new DesktopHeronOptions { AdStepDelay = TimeSpan.Zero, AuthDelay = TimeSpan.Zero }));
+        var driver = new BotDriver(seed, server, clock, client);
+        client.Game.Host.Loop.RunOnLoop(() => client.Game.Host.Runtime.Scenes.Load(StartScene));
+        driver.Step(2);
+        return driver;
+    }
+
+    /// <summary>
+    /// Runs frames of 1/60 s. Before each, a server exchange under way is waited for (up to the client's own
+    /// time-outs), so game time stands still while the server works and replies land on the same frames every run.
+    /// </summary>
+    public void Step(int frames = 1)
+    {
+        var http = Host.Runtime.Service<HttpService>();
+        for (var i = 0; i < frames; i++)
+        {
+            if (http.Exchanging > 0 && !SpinWait.SpinUntil(() => http.Exchanging == 0, ExchangeLimit))
+                Fail($"a server exchange did not end within {ExchangeLimit.TotalSeconds:0} s");
+            Host.Step(1, FrameSeconds);
+        }
+    }
+
+    /// <summary>Longer than any time-out the client sets on a request.</summary>
+    private static readonly TimeSpan ExchangeLimit = TimeSpan.FromSeconds(40);
+
+    /// <summary>Steps frames until <paramref name="done"/> holds; fails, naming <paramref name="what"/>, after <paramref name="seconds"/> of game time.</summary>
+    public void WaitUntil(Func<bool> done, string what, double seconds = 20)
+    {
+        var frames = (int)(seconds / FrameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            if (done()) return;
+            Step();
+        }
+        if (!done()) Fail($"waited {seconds:0} s of game time for {what}");
+    }
+
+    /// <summary>Steps <paramref name="seconds"/> of game time.</summary>
+    public void Play(double seconds) => Step((int)(seconds / FrameSeconds));
+
+    /// <summary>The open page at <paramref name="path"/>, a child page (such as the consent popup) included.</summary>
+    public PageBase? OpenPage(string path)
+    {
+        if (Maple.FindPage(path) is { IsClosed: false, IsDestroyed: false } page) return page;
+        foreach (var scene in Host.Runtime.Scenes.LiveScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                foreach (var child in root.GetComponentsInChildren<PageBase>())
+                {
+                    if (child.PageName == path && child is { IsClosed: false, IsDestroyed: false }) return child;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Waits until the page at <paramref name="path"/> is open and records the visit.</summary>
+    public T WaitForPage<T>(string path, double seconds = 20) where T : PageBase
+    {
+        WaitUntil(() => OpenPage(path) is T, "the page " + path, seconds);
+        Ledger.Visit(path);
+        // The page's open animation runs before its buttons take taps at their final places.
+        Play(0.6);
+        return (T)OpenPage(path)!;
+    }
+
+    public void WaitForClose(string path, double seconds = 10) => WaitUntil(() => OpenPage(path) == null, "the page " + path + " to close", seconds);
+
+    /// <summary>The node at <paramref name="path"/> under a page, or (for a path not under a page) under a scene root.</summary>
+    public Node Node(PageBase page, string path) =>
+        page.Node.Find(path) ?? Fail<Node>($"no node {path} on {page.GetType().Name}");
+
+    public Node SceneNode(string path)
+    {
+        try
+        {
+            return Host.Find(path);
+        }
+        catch (InvalidOperationException e)
+        {
+            return Fail<Node>(e.Message);
+        }
+    }
+
+    public Vector2 Centre(Node node) => TestHostPointer.ScreenCenter(node);
+
+    /// <summary>A tap on the node's centre, then a pause longer than the buttons' 0.25 s throttle.</summary>
+    public void Click(Node node, double settle = 0.4)
+    {
+        if (!node.ActiveInHierarchy) Fail($"tapped {PathOf(node)}, which is not shown");
+        Host.Click(Centre(node));
+        Play(settle);
+    }
+
+    public void Click(PageBase page, string path, double settle = 0.4) => Click(Node(page, path), settle);
+
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        Host.Drag(from, to, 8);
+        Play(0.2);
+    }
+
+    public Label LabelOf(Node node) => node.GetComponent<Label>() ?? Fail<Label>($"{PathOf(node)} has no label");
+
+    public string Text(PageBase page, string path) => LabelOf(Node(page, path)).Text;
+
+    public static int Number(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    /// <summary>The player's account as the server stores it.</summary>
+    public Tarn.GameServer.AccountState ServerAccount()
+    {
+        var read = Server.Server.Store.ReadAccountAsync(Player.Uid.Value, CancellationToken.None);
+        return read.Wait(TimeSpan.FromSeconds(10)) ? read.Result ?? Fail<Tarn.GameServer.AccountState>("the server has no account " + Player.Uid.Value)
+            : Fail<Tarn.GameServer.AccountState>("the server's store did not answer");
+    }
+
+    /// <summary>Fails on any error line logged so far, naming the step.</summary>
+    public void CheckNoErrors(string step)
+    {
+        var errors = Client.Game.Errors.ToList();
+        if (errors.Count > 0) Fail($"error logged by {step}:\n  " + string.Join("\n  ", errors));
+    }
+
+    public int Toasts(string text) => Client.Toasts().Count(t => t == text);
+
+    public static string PathOf(Node node)
+    {
+        var names = new List<string>();
+        for (var n = node; n != null; n = n.Parent) names.Add(n.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    public void Fail(string message) => Fail<bool>(message);
+
+    public T Fail<T>(string message) =>
+        throw new Xunit.Sdk.XunitException($"bot (seed {Seed}, {Host.Clock.RealTime:0.0} s of game time): {message}\n--- last log lines ---\n{LastLog(40)}");
+
+    private string LastLog(int count)
+    {
+        lock (Client.Game.Lines) return string.Join("\n", Client.Game.Lines.TakeLast(count).Select(l => $"{l.Level}: {l.Text}"));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Client.Dispose();
+        await Server.DisposeAsync();
+    }
+}

@@ -1,0 +1,22 @@
+using MapleKit;
+using Tarn.Common;
+
+namespace Tarn.Tests.Bot;
+
+/// <summary>
+/// A machine-played game from the first start: consent, the main page, battle levels, every page and red packet
+/// kind, and a withdrawal, with the totals shown checked against the server's at each step.
+/// </summary>
+public sealed class BotRun
+{
+    public const string SeedVariable = "TARN_BOT_SEED";
+
+    [Fact]
+    public async Task A_bot_plays_from_the_consent_to_a_withdrawal_through_every_page()
+    {
+        var seed = int.TryParse(Environment.GetEnvironmentVariable(SeedVariable), out var s) ? s : Environment.TickCount;
+        await using var bot = await BotDriver.StartAsync(seed);
+        var play = new BotScenario(bot);
+        play.Run();
+    }
+}
