@@ -106,6 +106,10 @@ public sealed class BotDriver : IAsyncDisposable
         return null;
     }
 
+    /// <summary>The first live component of type T in the scenes.</summary>
+    public T? Component<T>() where T : Component =>
+        Host.Runtime.Scenes.LiveScenes.SelectMany(s => s.Roots).SelectMany(r => r.GetComponentsInChildren<T>()).FirstOrDefault();
+
     /// <summary>Waits until the page at <paramref name="path"/> is open and records the visit.</summary>
     public T WaitForPage<T>(string path, double seconds = 20) where T : PageBase
     {
@@ -131,6 +135,37 @@ public sealed class BotDriver : IAsyncDisposable
         catch (InvalidOperationException e)
         {
             return Fail<Node>(e.Message);
+        }
+    }
+
+    /// <summary>The first shown node named <paramref name="name"/> under the page, or null.</summary>
+    public static Node? Shown(PageBase page, string name) =>
+        page.Node.SelfAndDescendants().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
+
+    /// <summary>Taps the shown node named <paramref name="name"/> anywhere under the page.</summary>
+    public void Tap(PageBase page, string name, double settle = 0.4) =>
+        Click(Shown(page, name) ?? Fail<Node>($"{page.PageName} shows no {name}"), settle);
+
+    /// <summary>Taps the page's shown close button (any button whose name says close or back) and waits for it to go.</summary>
+    public void Close(PageBase page)
+    {
+        var close = page.Node.SelfAndDescendants().FirstOrDefault(n => n.ActiveInHierarchy && n.GetComponent<Button>() != null
+            && (n.Name.Contains("close", StringComparison.OrdinalIgnoreCase) || n.Name.Contains("back", StringComparison.OrdinalIgnoreCase)));
+        if (close == null) Fail($"{page.PageName} shows no close button");
+        Click(close!);
+        WaitUntil(() => page.IsClosed || page.IsDestroyed, page.PageName + " to close");
+        Play(0.5);
+    }
+
+    /// <summary>Runs frames until no server exchange is under way and its reply has been taken in.</summary>
+    public void Settle()
+    {
+        var http = Host.Runtime.Service<HttpService>();
+        var quiet = 0;
+        for (var i = 0; quiet < 3 && i < 600; i++)
+        {
+            Step();
+            quiet = http.Exchanging == 0 ? quiet + 1 : 0;
         }
     }
 

@@ -1,28 +1,65 @@
+using System.Globalization;
 using MapleKit;
 using Tarn.Common;
+using Tarn.Data;
 
 namespace Tarn.Tests.Bot;
 
 /// <summary>The bot's game, step by step; each step ends with the totals and the log checked.</summary>
-public sealed class BotScenario
+public sealed partial class BotScenario
 {
+    private const string TicketLabel = "Top/withdraw_btn/redpackCouponCount_txtpro";
+    private const string SpawnButton = "Bottom/spawnPet_btn";
+
     private readonly BotDriver _bot;
+    private UIMain _main = null!;
 
     public BotScenario(BotDriver bot)
     {
         _bot = bot;
     }
 
+    private LocalAccess Access => LocalAccess.Instance!;
+
     public void Run()
     {
         Consent();
+        PlayBattle(120);
+        VisitPages();
+        PlayBattle(60);
+        FinalChecks();
     }
 
     private void Consent()
     {
         var popup = _bot.WaitForPage<UIPrivacyPopup>(UIPrivacyPopup.PATH);
         _bot.Click(popup, "Content/agreeButton");
-        var main = _bot.WaitForPage<UIMain>(UIMain.PATH, 120);
-        _bot.CheckNoErrors("the start-up");
+        _main = _bot.WaitForPage<UIMain>(UIMain.PATH, 120);
+        Check("the start-up");
+    }
+
+    /// <summary>
+    /// The totals the main page shows against the server's: the ticket count is the server's total plus the battle
+    /// tickets not reported yet; the red-packet progress is the server's.
+    /// </summary>
+    private void Check(string step)
+    {
+        _bot.Settle();
+        var server = _bot.ServerAccount();
+        var shown = BotDriver.Number(_bot.Text(_main, TicketLabel));
+        if (shown != server.Tickets + _bot.Player.PendingTickets)
+            _bot.Fail($"after {step} the main page shows {shown} tickets, the server holds {server.Tickets} and {_bot.Player.PendingTickets} wait to be reported");
+        if (Math.Abs(_bot.Player.RedPacketInfo.current_progress - server.Progress) > 1e-3 || _bot.Player.RedPacketInfo.sku_id != server.SkuId)
+            _bot.Fail($"after {step} the red-packet progress is {_bot.Player.RedPacketInfo.sku_id}/{_bot.Player.RedPacketInfo.current_progress}, the server's {server.SkuId}/{server.Progress}");
+        _bot.CheckNoErrors(step);
+    }
+
+    private void FinalChecks()
+    {
+        // Battle tickets are reported once a minute; the last of them reach the server before the totals are compared.
+        _bot.WaitUntil(() => _bot.Player.PendingTickets == 0, "the battle tickets to be reported", 150);
+        Check("the whole run");
+        var missing = _bot.Ledger.Missing(Required).ToList();
+        if (missing.Count > 0) _bot.Fail("pages never reached: " + string.Join(", ", missing));
     }
 }

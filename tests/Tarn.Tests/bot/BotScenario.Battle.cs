@@ -1,0 +1,135 @@
+using System.Numerics;
+using Engine.Testing;
+using MapleKit;
+using Tarn.Data;
+
+namespace Tarn.Tests.Bot;
+
+/// <summary>The battle: buying with the spawn button, merging equal pets, selling on the spawn button, stake upgrades and sky red packets.</summary>
+public sealed partial class BotScenario
+{
+    public const string Merged = "battle: merge";
+    public const string Sold = "battle: sell";
+    public const string Bought = "battle: buy";
+    public const string StakeUpgraded = "battle: stake upgrade";
+
+    /// <summary>Two pets of the top level swap instead of merging.</summary>
+    private const int MaxPetLevel = 30;
+
+    private battle_view Battle => _bot.Component<battle_view>() ?? _bot.Fail<battle_view>("no battle view");
+
+    private ShowItemsData Board => Access.mShowItemsData;
+
+    /// <summary>Plays <paramref name="seconds"/> of game time, one move per half second, answering the pages the battle opens.</summary>
+    private void PlayBattle(double seconds)
+    {
+        var end = _bot.Host.Clock.RealTime + seconds;
+        while (_bot.Host.Clock.RealTime < end)
+        {
+            if (!AnswerBattlePages())
+            {
+                if (!TakeSkyRedPack() && !Merge() && !Buy()) Sell();
+            }
+            _bot.Play(0.5);
+        }
+        Check("the battle");
+    }
+
+    private List<(int Slot, int Lv)> Pets()
+    {
+        var pets = new List<(int, int)>();
+        for (var i = 0; i < ShowItemsData.MAX_STAKE_NUM; i++)
+        {
+            if (Board.GetItem(i) is { Type: eShowItemType.ePet } item && Battle.GetShowItemDic().ContainsKey(i)) pets.Add((i, item.Lv));
+        }
+        return pets;
+    }
+
+    private Vector2 PetCentre(int slot) => TestHostPointer.ScreenCenter(((Pet)Battle.GetShowItemDic()[slot]).GetMidPoint());
+
+    private Vector2 SlotCentre(int slot)
+    {
+        var w = (Battle.Node.Find("battle/downNode/stakesNode_tr") ?? _bot.Fail<Engine.Node>("no stakes node")).LocalToWorld(Battle.GetStakeLocalPostion(slot));
+        return new Vector2(w.X, w.Y);
+    }
+
+    private bool Buy()
+    {
+        if (Access.EnergyData.EnergyCount.Value <= 0 || Board.GetEmptyPos() < 0) return false;
+        var before = Pets().Count;
+        _bot.Click(_bot.Node(_main, SpawnButton));
+        if (Pets().Count > before) _bot.Ledger.Visit(Bought);
+        return true;
+    }
+
+    private bool Merge()
+    {
+        var pets = Pets();
+        var pair = pets.GroupBy(p => p.Lv).Where(g => g.Count() >= 2 && g.Key < MaxPetLevel).Select(g => g.Take(2).ToArray()).FirstOrDefault();
+        if (pair == null) return false;
+        var lv = pair[0].Lv;
+        _bot.Drag(PetCentre(pair[0].Slot), SlotCentre(pair[1].Slot));
+        if (Board.GetItem(pair[1].Slot) is { Type: eShowItemType.ePet } merged && merged.Lv == lv + 1) _bot.Ledger.Visit(Merged);
+        else _bot.Fail($"dragging the level-{lv} pet of slot {pair[0].Slot} onto its twin in slot {pair[1].Slot} merged nothing");
+        return true;
+    }
+
+    /// <summary>With a full board and nothing to merge (or once, to try it, with three pets), the lowest pet goes onto the spawn button to be sold.</summary>
+    private void Sell()
+    {
+        var pets = Pets();
+        var tryOnce = !_bot.Ledger.Visited.Contains(Sold) && pets.Count >= 3;
+        if (pets.Count < 2 || (Board.GetEmptyPos() >= 0 && !tryOnce)) return;
+        var lowest = pets.MinBy(p => p.Lv);
+        _bot.Drag(PetCentre(lowest.Slot), _bot.Centre(_bot.Node(_main, SpawnButton)));
+        if (Board.GetItem(lowest.Slot) == null) _bot.Ledger.Visit(Sold);
+        else _bot.Fail($"the pet of slot {lowest.Slot} dropped on the spawn button was not sold");
+    }
+
+    /// <summary>Taps a sky red packet on the board and takes it.</summary>
+    private bool TakeSkyRedPack()
+    {
+        for (var i = 0; i < ShowItemsData.MAX_STAKE_NUM; i++)
+        {
+            if (Board.GetItem(i) is not { Type: eShowItemType.eFuncIcon } icon || (eFuncType)icon.ID != eFuncType.eRedPage) continue;
+            if (!Battle.GetShowItemDic().TryGetValue(i, out var shown) || shown is not IconItem item || item.mBtn == null) continue;
+            _bot.Click(item.mBtn.Node);
+            ClaimRedPack("sky red packet");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The stake page, the defeat page and the new-pet pages the battle opens between levels.</summary>
+    private bool AnswerBattlePages()
+    {
+        if (_bot.OpenPage(stakeChoose_view.PATH) is stakeChoose_view stakes)
+        {
+            _bot.Ledger.Visit(stakeChoose_view.PATH);
+            var before = Access.mStakesData.GetMaxLv() * 100 + Access.mStakesData.GetCountByLv(Access.mStakesData.GetMaxLv());
+            var unlock = stakes.Node.SelfAndDescendants().FirstOrDefault(n => n.Name == "btnUnlock_btn" && n.ActiveInHierarchy);
+            if (unlock != null)
+            {
+                _bot.Click(unlock);
+                _bot.Ledger.Visit(StakeUpgraded);
+            }
+            if (!stakes.IsClosed) _bot.Close(stakes);
+            return true;
+        }
+        foreach (var path in new[] { Level.FAIL_PAGE, "UnLockNewPet/UIUnLockNewPet", "FreeLevelUp/UIFreeLevelUp" })
+        {
+            if (_bot.OpenPage(path) is { } page)
+            {
+                _bot.Ledger.Visit(path);
+                _bot.Close(page);
+                return true;
+            }
+        }
+        if (_bot.OpenPage(UIMain.RedPackPath) is GameRedPack.RedPack)
+        {
+            ClaimRedPack("a red packet the battle offered");
+            return true;
+        }
+        return false;
+    }
+}
