@@ -143,15 +143,25 @@ public sealed class BotDriver : IAsyncDisposable
         page.Node.SelfAndDescendants().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
 
     /// <summary>Taps the shown node named <paramref name="name"/> anywhere under the page.</summary>
-    public void Tap(PageBase page, string name, double settle = 0.4) =>
+    public void Tap(PageBase page, string name, double settle = 0.4)
+    {
+        Uncover(page.Node);
         Click(Shown(page, name) ?? Fail<Node>($"{page.PageName} shows no {name}"), settle);
+    }
 
     /// <summary>Taps the page's shown close button (any button whose name says close or back) and waits for it to go.</summary>
     public void Close(PageBase page)
     {
+        Uncover(page.Node);
         var close = page.Node.SelfAndDescendants().FirstOrDefault(n => n.ActiveInHierarchy && n.GetComponent<Button>() != null
             && (n.Name.Contains("close", StringComparison.OrdinalIgnoreCase) || n.Name.Contains("back", StringComparison.OrdinalIgnoreCase)));
-        if (close == null) Fail($"{page.PageName} shows no close button");
+        if (close == null)
+        {
+            var buttons = page.Node.SelfAndDescendants().Where(n => n.GetComponent<Button>() != null).Select(n => $"{n.Name}{(n.ActiveInHierarchy ? "" : " (hidden)")}");
+            var hidden = new List<string>();
+            for (var n = page.Node; n != null; n = n.Parent) if (!n.ActiveSelf) hidden.Add(n.Name);
+            Fail($"{page.PageName} shows no close button; its buttons: {string.Join(", ", buttons)}; hidden: {string.Join(", ", hidden)}");
+        }
         Click(close!);
         WaitUntil(() => page.IsClosed || page.IsDestroyed, page.PageName + " to close");
         Play(0.5);
@@ -171,9 +181,33 @@ public sealed class BotDriver : IAsyncDisposable
 
     public Vector2 Centre(Node node) => TestHostPointer.ScreenCenter(node);
 
+    /// <summary>
+    /// Answers a page that came up over the one being used (a popup the game offers on its own); true when it
+    /// handled one. Set by the scenario.
+    /// </summary>
+    public Func<Node?, bool>? Interruption { get; set; }
+
+    private bool _answering;
+
+    /// <summary>Answers the popups over <paramref name="node"/>'s page until none is left to answer.</summary>
+    public void Uncover(Node node)
+    {
+        if (_answering || Interruption == null) return;
+        _answering = true;
+        try
+        {
+            for (var i = 0; i < 10 && Interruption(node); i++) Play(0.2);
+        }
+        finally
+        {
+            _answering = false;
+        }
+    }
+
     /// <summary>A tap on the node's centre, then a pause longer than the buttons' 0.25 s throttle.</summary>
     public void Click(Node node, double settle = 0.4)
     {
+        Uncover(node);
         if (!node.ActiveInHierarchy) Fail($"tapped {PathOf(node)}, which is not shown");
         Host.Click(Centre(node));
         Play(settle);
@@ -221,7 +255,7 @@ public sealed class BotDriver : IAsyncDisposable
     public void Fail(string message) => Fail<bool>(message);
 
     public T Fail<T>(string message) =>
-        throw new Xunit.Sdk.XunitException($"bot (seed {Seed}, {Host.Clock.RealTime:0.0} s of game time): {message}\n--- last log lines ---\n{LastLog(40)}");
+        throw new Xunit.Sdk.XunitException($"bot (seed {Seed}, {Host.Clock.RealTime:0.0} s of game time): {message}\n--- last log lines ---\n{LastLog(25)}");
 
     private string LastLog(int count)
     {

@@ -26,7 +26,7 @@ public sealed partial class BotScenario
         var end = _bot.Host.Clock.RealTime + seconds;
         while (_bot.Host.Clock.RealTime < end)
         {
-            if (!AnswerBattlePages())
+            if (!AnswerBattlePages(null))
             {
                 if (!TakeSkyRedPack() && !Merge() && !Buy()) Sell();
             }
@@ -100,10 +100,14 @@ public sealed partial class BotScenario
         return false;
     }
 
-    /// <summary>The stake page, the defeat page and the new-pet pages the battle opens between levels.</summary>
-    private bool AnswerBattlePages()
+    /// <summary>
+    /// The stake page, the defeat page, the new-pet pages and red packets the game opens on its own; a page
+    /// holding <paramref name="target"/> (the node about to be tapped) is left alone.
+    /// </summary>
+    private bool AnswerBattlePages(Engine.Node? target = null)
     {
-        if (_bot.OpenPage(stakeChoose_view.PATH) is stakeChoose_view stakes)
+        bool Other(PageBase page) => target == null || !target.IsChildOf(page.Node);
+        if (_bot.OpenPage(stakeChoose_view.PATH) is stakeChoose_view stakes && Other(stakes))
         {
             _bot.Ledger.Visit(stakeChoose_view.PATH);
             var before = Access.mStakesData.GetMaxLv() * 100 + Access.mStakesData.GetCountByLv(Access.mStakesData.GetMaxLv());
@@ -118,14 +122,14 @@ public sealed partial class BotScenario
         }
         foreach (var path in new[] { Level.FAIL_PAGE, "UnLockNewPet/UIUnLockNewPet", "FreeLevelUp/UIFreeLevelUp" })
         {
-            if (_bot.OpenPage(path) is { } page)
+            if (_bot.OpenPage(path) is { } page && Other(page))
             {
                 _bot.Ledger.Visit(path);
                 _bot.Close(page);
                 return true;
             }
         }
-        if (_bot.OpenPage(UIMain.RedPackPath) is GameRedPack.RedPack)
+        if (_bot.OpenPage(UIMain.RedPackPath) is GameRedPack.RedPack red && Other(red))
         {
             ClaimRedPack("a red packet the battle offered");
             return true;

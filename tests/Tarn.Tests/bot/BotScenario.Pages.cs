@@ -1,3 +1,4 @@
+using Engine;
 using GameRedPack;
 using MapleKit;
 
@@ -6,14 +7,66 @@ namespace Tarn.Tests.Bot;
 /// <summary>The pages behind the main page's buttons, each opened by a tap and used once.</summary>
 public sealed partial class BotScenario
 {
+    private const string RecordPath = "DailyReward/UIDailyRewardRecord";
+
     /// <summary>What every run must reach.</summary>
     private static readonly string[] Required =
     [
         Bought, Merged, Sold,
+        UIMain.SettingPath, UIMain.ClockInPath, UIMain.TaskPath, UIMain.NewUserGiftPath, UIMain.NextDayPath,
+        UIMain.CooperationPath, UIMain.PetMapPath, UIMain.ThousandPath, UIMain.DailyRewardPath, RecordPath,
+        UIMain.MoneyPath, UIMain.RedPackPath,
     ];
 
     private void VisitPages()
     {
+        Visit("Top/avtar_btn", UIMain.SettingPath, page =>
+        {
+            // Each switch off and on again.
+            foreach (var toggle in new[] { "musicToggle", "soundToggle", "musicToggle", "soundToggle" }) _bot.Tap(page, toggle);
+        });
+        Visit("Top/clockIn_btn", UIMain.ClockInPath, page => TapThenClaim(page, "get_btn", "the sign-in"));
+        Visit("Bottom/dailyTask_btn", UIMain.TaskPath, page =>
+        {
+            _bot.Tap(page, "achBtnNormal_btn");
+            _bot.Tap(page, "dailyBtnNormal_btn");
+            TapThenClaim(page, "BtnGetAward_btn", "a task reward");
+        });
+        Visit("Top/newUserGift_btn", UIMain.NewUserGiftPath, _ => { });
+        Visit("Top/limitActivity_btn", UIMain.NextDayPath, page => TapThenClaim(page, "btnCommit_tr", "the next-day activity"));
+        Visit("Bottom/cooperation_btn", UIMain.CooperationPath, _ => { });
+        Visit("Top/petBook_btn", UIMain.PetMapPath, page => TapThenClaim(page, "hasReward_tr", "a pet map entry"));
+        Visit("Top/withdrawThousand_btn", UIMain.ThousandPath, page => _bot.Tap(page, "btnCommit_tr"));
+        Visit("Top/dailyReward_btn", UIMain.DailyRewardPath, page =>
+        {
+            _bot.Tap(page, "record_btn");
+            var record = _bot.WaitForPage<PageBase>(RecordPath);
+            _bot.Close(record);
+        });
+        Visit("Top/bank_btn", UIMain.MoneyPath, page => _bot.Tap(page, "Video_btn"));
+    }
+
+    /// <summary>Taps a main page button, waits for its page, uses it, closes it if it is still open and checks the totals.</summary>
+    private void Visit(string button, string path, Action<PageBase> use)
+    {
+        _bot.Click(_bot.Node(_main, button));
+        var page = _bot.WaitForPage<PageBase>(path);
+        use(page);
+        if (_bot.OpenPage(UIMain.RedPackPath) is RedPack) ClaimRedPack("a red packet of " + path);
+        if (!page.IsClosed && !page.IsDestroyed) _bot.Close(page);
+        Check(path);
+    }
+
+    /// <summary>Taps the node when the page shows it; a red packet it opens is taken.</summary>
+    private void TapThenClaim(PageBase page, string name, string what)
+    {
+        _bot.Uncover(page.Node);
+        var node = BotDriver.Shown(page, name);
+        if (node == null) return;
+        _bot.Click(node);
+        // A video and a server reply come before the packet; up to a few seconds of game time.
+        for (var i = 0; i < 50 && _bot.OpenPage(UIMain.RedPackPath) is not RedPack; i++) _bot.Play(0.1);
+        if (_bot.OpenPage(UIMain.RedPackPath) is RedPack) ClaimRedPack(what);
     }
 
     /// <summary>Takes the open red packet: free when offered, else through the video; then closes it.</summary>

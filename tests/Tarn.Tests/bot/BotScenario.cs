@@ -17,6 +17,7 @@ public sealed partial class BotScenario
     public BotScenario(BotDriver bot)
     {
         _bot = bot;
+        _bot.Interruption = AnswerBattlePages;
     }
 
     private LocalAccess Access => LocalAccess.Instance!;
