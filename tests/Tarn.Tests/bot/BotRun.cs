@@ -1,5 +1,4 @@
-using MapleKit;
-using Tarn.Common;
+using Xunit.Abstractions;
 
 namespace Tarn.Tests.Bot;
 
@@ -7,7 +6,7 @@ namespace Tarn.Tests.Bot;
 /// A machine-played game from the first start: consent, the main page, battle levels, every page and red packet
 /// kind, and a withdrawal, with the totals shown checked against the server's at each step.
 /// </summary>
-public sealed class BotRun
+public sealed class BotRun(ITestOutputHelper output)
 {
     public const string SeedVariable = "TARN_BOT_SEED";
 
@@ -18,5 +17,6 @@ public sealed class BotRun
         await using var bot = await BotDriver.StartAsync(seed);
         var play = new BotScenario(bot);
         play.Run();
+        output.WriteLine($"seed {seed}, {bot.Host.Clock.RealTime:0} s of game time, reached: {string.Join(", ", bot.Ledger.Visited)}");
     }
 }

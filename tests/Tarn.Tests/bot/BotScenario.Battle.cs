@@ -80,7 +80,12 @@ public sealed partial class BotScenario
         var pets = Pets();
         var tryOnce = !_bot.Ledger.Visited.Contains(Sold) && pets.Count >= 3;
         if (pets.Count < 2 || (Board.GetEmptyPos() >= 0 && !tryOnce)) return;
-        var lowest = pets.MinBy(p => p.Lv);
+        SellLowest();
+    }
+
+    private void SellLowest()
+    {
+        var lowest = Pets().MinBy(p => p.Lv);
         _bot.Drag(PetCentre(lowest.Slot), _bot.Centre(_bot.Node(_main, SpawnButton)));
         if (Board.GetItem(lowest.Slot) == null) _bot.Ledger.Visit(Sold);
         else _bot.Fail($"the pet of slot {lowest.Slot} dropped on the spawn button was not sold");

@@ -1,5 +1,6 @@
 using Engine;
 using GameRedPack;
+using Tarn.Data;
 using MapleKit;
 
 namespace Tarn.Tests.Bot;
@@ -15,8 +16,11 @@ public sealed partial class BotScenario
         Bought, Merged, Sold,
         UIMain.SettingPath, UIMain.ClockInPath, UIMain.TaskPath, UIMain.NewUserGiftPath, UIMain.NextDayPath,
         UIMain.CooperationPath, UIMain.PetMapPath, UIMain.ThousandPath, UIMain.DailyRewardPath, RecordPath,
-        UIMain.MoneyPath, UIMain.RedPackPath,
+        UIMain.MoneyPath, UIMain.RedPackPath, UIMain.WithdrawPath, UIMain.EnergyPagePath, Withdrawn,
+        "red packet: " + RedPackType.OnLine, "red packet: " + RedPackType.Sign, "red packet: " + RedPackType.Task,
     ];
+
+    public const string Withdrawn = "withdrawal through the WeChat binding";
 
     private void VisitPages()
     {
@@ -43,7 +47,60 @@ public sealed partial class BotScenario
             var record = _bot.WaitForPage<PageBase>(RecordPath);
             _bot.Close(record);
         });
-        Visit("Top/bank_btn", UIMain.MoneyPath, page => _bot.Tap(page, "Video_btn"));
+        Visit("Top/bank_btn", UIMain.MoneyPath, page => TapThenClaim(page, "Video_btn", "the piggy bank"));
+        OnlineGift();
+        PassLevelPacket();
+        Visit("Top/withdraw_btn", UIMain.WithdrawPath, Withdraw);
+    }
+
+    /// <summary>The online gift, once its two-minute countdown says it can be taken.</summary>
+    private void OnlineGift()
+    {
+        _bot.WaitUntil(() => _bot.Text(_main, "Top/onlineGift_btn/labelBg/onlineGiftTime_txtpro") == UIMain.OnlineGiftReady,
+            "the online gift's countdown", UIMain.OnlineGiftSeconds + 10);
+        _bot.Click(_bot.Node(_main, "Top/onlineGift_btn"));
+        ClaimRedPack("the online gift");
+    }
+
+    /// <summary>The boss packets of passed boss levels wait behind the pass-level button.</summary>
+    private void PassLevelPacket()
+    {
+        if (Access.mLevelData.GetRewardLevelIndex() == -1) return;
+        _bot.Click(_bot.Node(_main, "Top/passLevel_btn"));
+        ClaimRedPack("the pass-level packet");
+    }
+
+    /// <summary>Buys until the energy is gone (selling to make room), then refills it on the energy page.</summary>
+    private void SpendEnergy()
+    {
+        var energy = Access.EnergyData.EnergyCount;
+        for (var i = 0; i < 200 && energy.Value > 0; i++)
+        {
+            if (AnswerBattlePages(null)) continue;
+            if (Board.GetEmptyPos() < 0 && !Merge()) SellLowest();
+            else Buy();
+        }
+        if (energy.Value > 0) _bot.Fail($"the energy stayed at {energy.Value}");
+        _bot.Click(_bot.Node(_main, SpawnButton));
+        var page = _bot.WaitForPage<PageBase>(UIMain.EnergyPagePath);
+        _bot.Tap(page, "go_btn");
+        _bot.WaitUntil(() => energy.Value > 0, "the energy the supply page gives", 10);
+        if (!page.IsClosed && !page.IsDestroyed) _bot.Close(page);
+        Check(UIMain.EnergyPagePath);
+    }
+
+    /// <summary>Selects the cheapest ticket offer and withdraws it; the server's "not bound" answer binds WeChat through the stand-in.</summary>
+    private void Withdraw(PageBase page)
+    {
+        _bot.WaitUntil(() => BotDriver.Shown(page, "item_btn") != null, "the withdrawal offers");
+        var before = _bot.ServerAccount();
+        _bot.Tap(page, "item_btn");
+        _bot.Tap(page, "withdrawImmediately_btn");
+        _bot.WaitUntil(() => _bot.Toasts("提现成功") > 0, "the withdrawal to be granted", 30);
+        var after = _bot.ServerAccount();
+        if (!after.IsBound) _bot.Fail("the withdrawal succeeded on an account the server holds unbound");
+        if (after.Tickets != before.Tickets - 30) _bot.Fail($"the withdrawal of the 30-ticket offer took the server's tickets from {before.Tickets} to {after.Tickets}");
+        _bot.Ledger.Visit(Withdrawn);
     }
 
     /// <summary>Taps a main page button, waits for its page, uses it, closes it if it is still open and checks the totals.</summary>

@@ -27,6 +27,7 @@ public sealed partial class BotScenario
         Consent();
         PlayBattle(120);
         VisitPages();
+        SpendEnergy();
         PlayBattle(60);
         FinalChecks();
     }
