@@ -255,7 +255,10 @@ public sealed class BotDriver : IAsyncDisposable
     public void Fail(string message) => Fail<bool>(message);
 
     public T Fail<T>(string message) =>
-        throw new Xunit.Sdk.XunitException($"bot (seed {Seed}, {Host.Clock.RealTime:0.0} s of game time): {message}\n--- last log lines ---\n{LastLog(25)}");
+        throw new Xunit.Sdk.XunitException($"bot (seed {Seed}, {Host.Clock.RealTime:0.0} s of game time): {message}\n--- pages: {OpenPages()}\n--- last log lines ---\n{LastLog(60)}");
+
+    private string OpenPages() => string.Join(", ", Host.Runtime.Scenes.LiveScenes.SelectMany(s => s.Roots).SelectMany(r => r.GetComponentsInChildren<PageBase>())
+        .Where(p => !p.IsClosed && !p.IsDestroyed).Select(p => p.PageName + (p.Node.ActiveInHierarchy ? "" : " (hidden)")));
 
     private string LastLog(int count)
     {

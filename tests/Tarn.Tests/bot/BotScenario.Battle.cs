@@ -28,7 +28,7 @@ public sealed partial class BotScenario
         {
             if (!AnswerBattlePages(null))
             {
-                if (!TakeSkyRedPack() && !Merge() && !Buy()) Sell();
+                if (!TakeSkyRedPack() && !Merge() && !SellOnce() && !Buy()) Sell();
             }
             _bot.Play(0.5);
         }
@@ -74,13 +74,18 @@ public sealed partial class BotScenario
         return true;
     }
 
-    /// <summary>With a full board and nothing to merge (or once, to try it, with three pets), the lowest pet goes onto the spawn button to be sold.</summary>
+    /// <summary>With a full board and nothing to merge, the lowest pet goes onto the spawn button to be sold.</summary>
     private void Sell()
     {
-        var pets = Pets();
-        var tryOnce = !_bot.Ledger.Visited.Contains(Sold) && pets.Count >= 3;
-        if (pets.Count < 2 || (Board.GetEmptyPos() >= 0 && !tryOnce)) return;
+        if (Pets().Count >= 2 && Board.GetEmptyPos() < 0) SellLowest();
+    }
+
+    /// <summary>Sells one pet early in the run, so a run where the board never fills still sells.</summary>
+    private bool SellOnce()
+    {
+        if (_bot.Ledger.Visited.Contains(Sold) || Pets().Count < 4) return false;
         SellLowest();
+        return true;
     }
 
     private void SellLowest()
@@ -111,7 +116,8 @@ public sealed partial class BotScenario
     /// </summary>
     private bool AnswerBattlePages(Engine.Node? target = null)
     {
-        bool Other(PageBase page) => target == null || !target.IsChildOf(page.Node);
+        // A popup covered by a newer one is hidden; it is answered once the one on top has gone.
+        bool Other(PageBase page) => page.Node.ActiveInHierarchy && (target == null || !target.IsChildOf(page.Node));
         if (_bot.OpenPage(stakeChoose_view.PATH) is stakeChoose_view stakes && Other(stakes))
         {
             _bot.Ledger.Visit(stakeChoose_view.PATH);

@@ -58,7 +58,7 @@ public sealed partial class BotScenario
     {
         _bot.WaitUntil(() => _bot.Text(_main, "Top/onlineGift_btn/labelBg/onlineGiftTime_txtpro") == UIMain.OnlineGiftReady,
             "the online gift's countdown", UIMain.OnlineGiftSeconds + 10);
-        _bot.Click(_bot.Node(_main, "Top/onlineGift_btn"));
+        FromMain("Top/onlineGift_btn", () => _bot.OpenPage(UIMain.RedPackPath), "the online gift");
         ClaimRedPack("the online gift");
     }
 
@@ -66,7 +66,7 @@ public sealed partial class BotScenario
     private void PassLevelPacket()
     {
         if (Access.mLevelData.GetRewardLevelIndex() == -1) return;
-        _bot.Click(_bot.Node(_main, "Top/passLevel_btn"));
+        FromMain("Top/passLevel_btn", () => _bot.OpenPage(UIMain.RedPackPath), "the pass-level packet");
         ClaimRedPack("the pass-level packet");
     }
 
@@ -81,8 +81,8 @@ public sealed partial class BotScenario
             else Buy();
         }
         if (energy.Value > 0) _bot.Fail($"the energy stayed at {energy.Value}");
-        _bot.Click(_bot.Node(_main, SpawnButton));
-        var page = _bot.WaitForPage<PageBase>(UIMain.EnergyPagePath);
+        var page = FromMain(SpawnButton, () => _bot.OpenPage(UIMain.EnergyPagePath), "the energy page");
+        _bot.Ledger.Visit(UIMain.EnergyPagePath);
         _bot.Tap(page, "go_btn");
         _bot.WaitUntil(() => energy.Value > 0, "the energy the supply page gives", 10);
         if (!page.IsClosed && !page.IsDestroyed) _bot.Close(page);
@@ -99,19 +99,40 @@ public sealed partial class BotScenario
         _bot.WaitUntil(() => _bot.Toasts("提现成功") > 0, "the withdrawal to be granted", 30);
         var after = _bot.ServerAccount();
         if (!after.IsBound) _bot.Fail("the withdrawal succeeded on an account the server holds unbound");
-        if (after.Tickets != before.Tickets - 30) _bot.Fail($"the withdrawal of the 30-ticket offer took the server's tickets from {before.Tickets} to {after.Tickets}");
+        // Battle tickets reported meanwhile may add to the server's total, so the withdrawal is counted, not subtracted.
+        if (after.WithdrawalsToday != before.WithdrawalsToday + 1) _bot.Fail($"the server counts {after.WithdrawalsToday - before.WithdrawalsToday} withdrawals for one granted");
         _bot.Ledger.Visit(Withdrawn);
     }
 
     /// <summary>Taps a main page button, waits for its page, uses it, closes it if it is still open and checks the totals.</summary>
     private void Visit(string button, string path, Action<PageBase> use)
     {
-        _bot.Click(_bot.Node(_main, button));
-        var page = _bot.WaitForPage<PageBase>(path);
+        var page = FromMain(button, () => _bot.OpenPage(path), path);
+        _bot.Ledger.Visit(path);
         use(page);
         if (_bot.OpenPage(UIMain.RedPackPath) is RedPack) ClaimRedPack("a red packet of " + path);
         if (!page.IsClosed && !page.IsDestroyed) _bot.Close(page);
         Check(path);
+    }
+
+    /// <summary>
+    /// Taps a main page button until <paramref name="opened"/> gives its page. A popup the battle raises at that
+    /// moment (the stake page after a level) takes the tap; it is answered and the tap made again.
+    /// </summary>
+    private PageBase FromMain(string button, Func<PageBase?> opened, string what)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            while (AnswerBattlePages(null)) _bot.Play(0.2);
+            _bot.Click(_bot.Node(_main, button));
+            for (var i = 0; i < 50 && opened() == null; i++) _bot.Play(0.1);
+            if (opened() is { } page)
+            {
+                _bot.Play(0.6);
+                return page;
+            }
+        }
+        return _bot.Fail<PageBase>($"three taps on {button} did not open {what}");
     }
 
     /// <summary>Taps the node when the page shows it; a red packet it opens is taken.</summary>
