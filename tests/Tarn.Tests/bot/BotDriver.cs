@@ -22,8 +22,11 @@ public sealed class BotDriver : IAsyncDisposable
     /// <summary>The Monday morning on which every bot run's server clock starts.</summary>
     public static readonly DateTimeOffset ServerStart = new(2026, 3, 2, 9, 0, 0, TimeSpan.Zero);
 
-    private BotDriver(int seed, LoopbackServer server, SimulatedServerClock clock, ClientHost client)
+    private readonly DesktopHeronChannel _sdk;
+
+    private BotDriver(int seed, LoopbackServer server, SimulatedServerClock clock, ClientHost client, DesktopHeronChannel sdk)
     {
+        _sdk = sdk;
         Seed = seed;
         Server = server;
         Clock = clock;
@@ -49,24 +52,26 @@ public sealed class BotDriver : IAsyncDisposable
         foreach (var name in new[] { "MapleKit.EventManager", "MapleKit.NetResManager", "MapleKit.AudioManager", "MapleKit.SdkBridgeManager" })
             ManagerRegistry.Create(name)?.Initialize();
         // The stand-in answers adverts and WeChat at once: the bot's frames, not the wall clock, set the pace.
-        client.UseHeron(new DesktopHeronChannel(new DesktopHeronOptions { AdStepDelay = TimeSpan.Zero, AuthDelay = TimeSpan.Zero }));
-        var driver = new BotDriver(seed, server, clock, client);
+        var sdk = new DesktopHeronChannel(new DesktopHeronOptions { AdStepDelay = TimeSpan.Zero, AuthDelay = TimeSpan.Zero });
+        client.UseHeron(sdk);
+        var driver = new BotDriver(seed, server, clock, client, sdk);
         client.Game.Host.Loop.RunOnLoop(() => client.Game.Host.Runtime.Scenes.Load(StartScene));
         driver.Step(2);
         return driver;
     }
 
     /// <summary>
-    /// Runs frames of 1/60 s. Before each, a server exchange under way is waited for (up to the client's own
-    /// time-outs), so game time stands still while the server works and replies land on the same frames every run.
+    /// Runs frames of 1/60 s. Before each, a server exchange or SDK callback under way is waited for (up to the
+    /// client's own time-outs), so game time stands still while the server and the SDK stand-in work, and their
+    /// answers land on the same frames every run.
     /// </summary>
     public void Step(int frames = 1)
     {
         var http = Host.Runtime.Service<HttpService>();
         for (var i = 0; i < frames; i++)
         {
-            if (http.Exchanging > 0 && !SpinWait.SpinUntil(() => http.Exchanging == 0, ExchangeLimit))
-                Fail($"a server exchange did not end within {ExchangeLimit.TotalSeconds:0} s");
+            if ((http.Exchanging > 0 || !_sdk.IsIdle) && !SpinWait.SpinUntil(() => http.Exchanging == 0 && _sdk.IsIdle, ExchangeLimit))
+                Fail($"a server exchange or SDK callback did not end within {ExchangeLimit.TotalSeconds:0} s");
             Host.Step(1, FrameSeconds);
         }
     }
@@ -149,21 +154,26 @@ public sealed class BotDriver : IAsyncDisposable
         Click(Shown(page, name) ?? Fail<Node>($"{page.PageName} shows no {name}"), settle);
     }
 
-    /// <summary>Taps the page's shown close button (any button whose name says close or back) and waits for it to go.</summary>
+    /// <summary>
+    /// Taps the page's shown close button (any button whose name says close or back) and waits for it to go; a
+    /// popup raised over it meanwhile is answered and the tap made again.
+    /// </summary>
     public void Close(PageBase page)
     {
-        Uncover(page.Node);
-        var close = page.Node.SelfAndDescendants().FirstOrDefault(n => n.ActiveInHierarchy && n.GetComponent<Button>() != null
-            && (n.Name.Contains("close", StringComparison.OrdinalIgnoreCase) || n.Name.Contains("back", StringComparison.OrdinalIgnoreCase)));
-        if (close == null)
+        for (var attempt = 0; attempt < 3 && !page.IsClosed && !page.IsDestroyed; attempt++)
         {
-            var buttons = page.Node.SelfAndDescendants().Where(n => n.GetComponent<Button>() != null).Select(n => $"{n.Name}{(n.ActiveInHierarchy ? "" : " (hidden)")}");
-            var hidden = new List<string>();
-            for (var n = page.Node; n != null; n = n.Parent) if (!n.ActiveSelf) hidden.Add(n.Name);
-            Fail($"{page.PageName} shows no close button; its buttons: {string.Join(", ", buttons)}; hidden: {string.Join(", ", hidden)}");
+            Uncover(page.Node);
+            var close = page.Node.SelfAndDescendants().FirstOrDefault(n => n.ActiveInHierarchy && n.GetComponent<Button>() != null
+                && (n.Name.Contains("close", StringComparison.OrdinalIgnoreCase) || n.Name.Contains("back", StringComparison.OrdinalIgnoreCase)));
+            if (close == null)
+            {
+                var buttons = page.Node.SelfAndDescendants().Where(n => n.GetComponent<Button>() != null).Select(n => $"{n.Name}{(n.ActiveInHierarchy ? "" : " (hidden)")}");
+                Fail($"{page.PageName} shows no close button; its buttons: {string.Join(", ", buttons)}");
+            }
+            Click(close!);
+            for (var i = 0; i < 30 && !page.IsClosed && !page.IsDestroyed; i++) Play(0.1);
         }
-        Click(close!);
-        WaitUntil(() => page.IsClosed || page.IsDestroyed, page.PageName + " to close");
+        if (!page.IsClosed && !page.IsDestroyed) Fail($"three taps did not close {page.PageName}");
         Play(0.5);
     }
 

@@ -22,7 +22,8 @@ public sealed partial class BotScenario
 
     private LocalAccess Access => LocalAccess.Instance!;
 
-    public void Run()
+    /// <param name="days">Further simulated days played after the first, each after a daily reset.</param>
+    public void Run(int days = 0)
     {
         Consent();
         PlayBattle(120);
@@ -54,6 +55,14 @@ public sealed partial class BotScenario
         if (Math.Abs(_bot.Player.RedPacketInfo.current_progress - server.Progress) > 1e-3 || _bot.Player.RedPacketInfo.sku_id != server.SkuId)
             _bot.Fail($"after {step} the red-packet progress is {_bot.Player.RedPacketInfo.sku_id}/{_bot.Player.RedPacketInfo.current_progress}, the server's {server.SkuId}/{server.Progress}");
         _bot.CheckNoErrors(step);
+    }
+
+    /// <summary>What the run ended with: the pages in the order reached, the level, the tickets, the stakes and the board.</summary>
+    public string Fingerprint()
+    {
+        var board = string.Join(",", Enumerable.Range(0, ShowItemsData.MAX_STAKE_NUM).Select(i => Board.GetItem(i) is { } item ? $"{item.Type}{item.Lv}" : "-"));
+        return $"{string.Join(">", _bot.Ledger.Visited)} | level {Access.mLevelData.Level.Value} | tickets {_bot.Player.RedpackTicketCount.Value}"
+            + $" | progress {_bot.Player.RedPacketInfo.sku_id}/{_bot.Player.RedPacketInfo.current_progress:0.####} | stakes {Access.mStakesData.GetMaxLv()}x{Access.mStakesData.GetCountByLv(Access.mStakesData.GetMaxLv())} | board {board}";
     }
 
     private void FinalChecks()
