@@ -22,21 +22,19 @@ public sealed class BotDriver : IAsyncDisposable
     /// <summary>The Monday morning on which every bot run's server clock starts.</summary>
     public static readonly DateTimeOffset ServerStart = new(2026, 3, 2, 9, 0, 0, TimeSpan.Zero);
 
-    private readonly DesktopHeronChannel _sdk;
+    private DesktopHeronChannel _sdk = null!;
 
-    private BotDriver(int seed, LoopbackServer server, SimulatedServerClock clock, ClientHost client, DesktopHeronChannel sdk)
+    private BotDriver(int seed, LoopbackServer server, SimulatedServerClock clock)
     {
-        _sdk = sdk;
         Seed = seed;
         Server = server;
         Clock = clock;
-        Client = client;
     }
 
     public int Seed { get; }
     public LoopbackServer Server { get; }
     public SimulatedServerClock Clock { get; }
-    public ClientHost Client { get; }
+    public ClientHost Client { get; private set; } = null!;
     public TestHost Host => Client.Game.Host;
     public Tarn.Data.PlayerData Player => Client.Player;
     public PageLedger Ledger { get; } = new();
@@ -46,18 +44,36 @@ public sealed class BotDriver : IAsyncDisposable
     {
         var clock = new SimulatedServerClock(ServerStart);
         var server = await LoopbackServer.StartAsync(o => o.Clock = clock);
-        var client = new ClientHost(server.Url, server.Keys, seed: seed);
+        var driver = new BotDriver(seed, server, clock);
+        driver.StartClient(null);
+        return driver;
+    }
+
+    /// <summary>
+    /// Closes the game, moves the server's clock to <paramref name="hoursLater"/> after the close and starts the
+    /// game again on the same data folder, as a player coming back the next day.
+    /// </summary>
+    public void Restart(double hoursLater)
+    {
+        var dataDir = Client.Game.DataDir;
+        Clock.Skip(TimeSpan.FromSeconds(Host.Clock.RealTime) + TimeSpan.FromHours(hoursLater));
+        Client.Dispose();
+        StartClient(dataDir);
+    }
+
+    private void StartClient(string? dataDir)
+    {
+        var client = new ClientHost(Server.Url, Server.Keys, dataDir, seed: Seed);
         var runtimeClock = client.Game.Host.Clock;
-        clock.Elapsed = () => runtimeClock.RealTime;
+        Clock.Elapsed = () => runtimeClock.RealTime;
         foreach (var name in new[] { "MapleKit.EventManager", "MapleKit.NetResManager", "MapleKit.AudioManager", "MapleKit.SdkBridgeManager" })
             ManagerRegistry.Create(name)?.Initialize();
         // The stand-in answers adverts and WeChat at once: the bot's frames, not the wall clock, set the pace.
-        var sdk = new DesktopHeronChannel(new DesktopHeronOptions { AdStepDelay = TimeSpan.Zero, AuthDelay = TimeSpan.Zero });
-        client.UseHeron(sdk);
-        var driver = new BotDriver(seed, server, clock, client, sdk);
+        _sdk = new DesktopHeronChannel(new DesktopHeronOptions { AdStepDelay = TimeSpan.Zero, AuthDelay = TimeSpan.Zero });
+        client.UseHeron(_sdk);
+        Client = client;
         client.Game.Host.Loop.RunOnLoop(() => client.Game.Host.Runtime.Scenes.Load(StartScene));
-        driver.Step(2);
-        return driver;
+        Step(2);
     }
 
     /// <summary>

@@ -43,6 +43,7 @@ public sealed partial class BotScenario
         Visit("Top/withdrawThousand_btn", UIMain.ThousandPath, page => _bot.Tap(page, "btnCommit_tr"));
         Visit("Top/dailyReward_btn", UIMain.DailyRewardPath, page =>
         {
+            if (BotDriver.Shown(page, "watchRv_btn") is { } video) _bot.Click(video, 1);
             _bot.Tap(page, "record_btn");
             var record = _bot.WaitForPage<PageBase>(RecordPath);
             _bot.Close(record);
@@ -51,6 +52,16 @@ public sealed partial class BotScenario
         OnlineGift();
         PassLevelPacket();
         Visit("Top/withdraw_btn", UIMain.WithdrawPath, Withdraw);
+    }
+
+    /// <summary>The pages whose offers come back each day: sign-in, the next-day reward, the piggy bank, tasks and the daily reward.</summary>
+    private void VisitDailyPages()
+    {
+        Visit("Top/clockIn_btn", UIMain.ClockInPath, page => TapThenClaim(page, "get_btn", "the sign-in"));
+        Visit("Top/limitActivity_btn", UIMain.NextDayPath, page => TapThenClaim(page, "btnCommit_tr", "the next-day reward"));
+        Visit("Top/bank_btn", UIMain.MoneyPath, page => TapThenClaim(page, "Video_btn", "the piggy bank"));
+        Visit("Bottom/dailyTask_btn", UIMain.TaskPath, page => TapThenClaim(page, "BtnGetAward_btn", "a task reward"));
+        Visit("Top/dailyReward_btn", UIMain.DailyRewardPath, page => _bot.Tap(page, "watchRv_btn"));
     }
 
     /// <summary>The online gift, once its two-minute countdown says it can be taken.</summary>

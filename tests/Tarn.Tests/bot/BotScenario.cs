@@ -31,6 +31,22 @@ public sealed partial class BotScenario
         SpendEnergy();
         PlayBattle(60);
         FinalChecks();
+        for (var day = 1; day <= days; day++) NextDay(day);
+    }
+
+    /// <summary>A later day: the game closed overnight and opened again, the day's resets, the day's pages and more levels.</summary>
+    private void NextDay(int day)
+    {
+        var before = _bot.ServerAccount();
+        _bot.Restart(hoursLater: 20);
+        _main = _bot.WaitForPage<UIMain>(UIMain.PATH, 120);
+        var server = _bot.ServerAccount();
+        if (server.LoginDay <= before.LoginDay) _bot.Fail($"day {day}: the server still counts login day {server.LoginDay}");
+        if (Access.EnergyData.EnergyCount.Value != Access.EnergyData.MAX_ENERGY) _bot.Fail($"day {day}: the daily reset left {Access.EnergyData.EnergyCount.Value} energy");
+        Check($"the start of day {day}");
+        VisitDailyPages();
+        PlayBattle(120);
+        FinalChecks();
     }
 
     private void Consent()
