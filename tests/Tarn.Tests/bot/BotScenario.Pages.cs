@@ -17,8 +17,13 @@ public sealed partial class BotScenario
         UIMain.SettingPath, UIMain.ClockInPath, UIMain.TaskPath, UIMain.NewUserGiftPath, UIMain.NextDayPath,
         UIMain.CooperationPath, UIMain.PetMapPath, UIMain.ThousandPath, UIMain.DailyRewardPath, RecordPath,
         UIMain.MoneyPath, UIMain.RedPackPath, UIMain.WithdrawPath, UIMain.EnergyPagePath, Withdrawn,
+        stakeChoose_view.PATH, StakeUpgraded,
         "red packet: " + RedPackType.OnLine, "red packet: " + RedPackType.Sign, "red packet: " + RedPackType.Task,
+        "red packet: " + RedPackType.AirDrop, "red packet: " + RedPackType.MainBoss, "red packet: " + RedPackType.Battle,
     ];
+
+    /// <summary>What a run of several days must reach besides: the next-day reward needs a second day.</summary>
+    private static readonly string[] RequiredOnLaterDays = ["red packet: " + RedPackType.Activity];
 
     public const string Withdrawn = "withdrawal through the WeChat binding";
 

@@ -13,6 +13,7 @@ public sealed partial class BotScenario
 
     private readonly BotDriver _bot;
     private UIMain _main = null!;
+    private int _day;
 
     public BotScenario(BotDriver bot)
     {
@@ -37,6 +38,7 @@ public sealed partial class BotScenario
     /// <summary>A later day: the game closed overnight and opened again, the day's resets, the day's pages and more levels.</summary>
     private void NextDay(int day)
     {
+        _day = day;
         var before = _bot.ServerAccount();
         _bot.Restart(hoursLater: 20);
         _main = _bot.WaitForPage<UIMain>(UIMain.PATH, 120);
@@ -86,7 +88,7 @@ public sealed partial class BotScenario
         // Battle tickets are reported once a minute; the last of them reach the server before the totals are compared.
         _bot.WaitUntil(() => _bot.Player.PendingTickets == 0, "the battle tickets to be reported", 150);
         Check("the whole run");
-        var missing = _bot.Ledger.Missing(Required).ToList();
+        var missing = _bot.Ledger.Missing(_day > 0 ? Required.Concat(RequiredOnLaterDays) : Required).ToList();
         if (missing.Count > 0) _bot.Fail("pages never reached: " + string.Join(", ", missing));
     }
 }
