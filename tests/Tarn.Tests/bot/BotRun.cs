@@ -20,7 +20,7 @@ public sealed class BotRun(ITestOutputHelper output)
         await using var bot = await BotDriver.StartAsync(seed);
         var play = new BotScenario(bot);
         play.Run(days);
-        // The fingerprint of the game played: two runs with the same TARN_BOT_SEED print the same one.
+        // The fingerprint of the game played, to compare two runs of one TARN_BOT_SEED by hand (see the README).
         output.WriteLine($"seed {seed}, {bot.Host.Clock.RealTime:0} s of game time: {play.Fingerprint()}");
     }
 }

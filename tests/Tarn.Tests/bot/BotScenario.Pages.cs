@@ -22,8 +22,8 @@ public sealed partial class BotScenario
         "red packet: " + RedPackType.AirDrop, "red packet: " + RedPackType.MainBoss, "red packet: " + RedPackType.Battle,
     ];
 
-    /// <summary>What a run of several days must reach besides: the next-day reward needs a second day.</summary>
-    private static readonly string[] RequiredOnLaterDays = ["red packet: " + RedPackType.Activity];
+    /// <summary>What a run of several days must reach besides: the next-day reward and a ripe piggy bank need a second day.</summary>
+    private static readonly string[] RequiredOnLaterDays = ["red packet: " + RedPackType.Activity, PiggyDrawn];
 
     public const string Withdrawn = "withdrawal through the WeChat binding";
 
@@ -53,7 +53,7 @@ public sealed partial class BotScenario
             var record = _bot.WaitForPage<PageBase>(RecordPath);
             _bot.Close(record);
         });
-        Visit("Top/bank_btn", UIMain.MoneyPath, page => TapThenClaim(page, "Video_btn", "the piggy bank"));
+        Visit("Top/bank_btn", UIMain.MoneyPath, DrawPiggyBank);
         OnlineGift();
         PassLevelPacket();
         Visit("Top/withdraw_btn", UIMain.WithdrawPath, Withdraw);
@@ -64,9 +64,21 @@ public sealed partial class BotScenario
     {
         Visit("Top/clockIn_btn", UIMain.ClockInPath, page => TapThenClaim(page, "get_btn", "the sign-in"));
         Visit("Top/limitActivity_btn", UIMain.NextDayPath, page => TapThenClaim(page, "btnCommit_tr", "the next-day reward"));
-        Visit("Top/bank_btn", UIMain.MoneyPath, page => TapThenClaim(page, "Video_btn", "the piggy bank"));
+        Visit("Top/bank_btn", UIMain.MoneyPath, DrawPiggyBank);
         Visit("Bottom/dailyTask_btn", UIMain.TaskPath, page => TapThenClaim(page, "BtnGetAward_btn", "a task reward"));
         Visit("Top/dailyReward_btn", UIMain.DailyRewardPath, page => _bot.Tap(page, "watchRv_btn"));
+    }
+
+    public const string PiggyDrawn = "piggy bank: drawn";
+
+    /// <summary>Taps the piggy bank's draw button; a ripe bank pays its tickets.</summary>
+    private void DrawPiggyBank(PageBase page)
+    {
+        _bot.Tap(page, "Video_btn");
+        var money = (Money)page;
+        if (money.Draw == null) return;
+        _bot.WaitUntil(() => money.Draw.IsCompleted, "the piggy bank's draw", 30);
+        if (money.Draw.Result) _bot.Ledger.Visit(PiggyDrawn);
     }
 
     /// <summary>The online gift, once its two-minute countdown says it can be taken.</summary>
