@@ -1,6 +1,4 @@
-using Engine;
 using GameRedPack;
-using Tarn.Data;
 using MapleKit;
 
 namespace Tarn.Tests.Bot;
@@ -41,8 +39,9 @@ public sealed partial class BotScenario
             _bot.Tap(page, "dailyBtnNormal_btn");
             TapThenClaim(page, "BtnGetAward_btn", "a task reward");
         });
-        Visit("Top/newUserGift_btn", UIMain.NewUserGiftPath, _ => { });
+        Visit("Top/newUserGift_btn", UIMain.NewUserGiftPath, page => TapThenClaim(page, "Btn_tr", "a new-user task"));
         Visit("Top/limitActivity_btn", UIMain.NextDayPath, page => TapThenClaim(page, "btnCommit_tr", "the next-day activity"));
+        // The cooperation page only shows the player's share; its one button goes back.
         Visit("Bottom/cooperation_btn", UIMain.CooperationPath, _ => { });
         Visit("Top/petBook_btn", UIMain.PetMapPath, page => TapThenClaim(page, "hasReward_tr", "a pet map entry"));
         Visit("Top/withdrawThousand_btn", UIMain.ThousandPath, page => _bot.Tap(page, "btnCommit_tr"));

@@ -1,5 +1,3 @@
-using System.Globalization;
-using MapleKit;
 using Tarn.Common;
 using Tarn.Data;
 
