@@ -70,7 +70,7 @@ public sealed partial class BotScenario
         var lv = pair[0].Lv;
         _bot.Drag(PetCentre(pair[0].Slot), SlotCentre(pair[1].Slot));
         if (Board.GetItem(pair[1].Slot) is { Type: eShowItemType.ePet } merged && merged.Lv == lv + 1) _bot.Ledger.Visit(Merged);
-        else _bot.Fail($"dragging the level-{lv} pet of slot {pair[0].Slot} onto its twin in slot {pair[1].Slot} merged nothing");
+        else if (!PopupOverBoard()) _bot.Fail($"dragging the level-{lv} pet of slot {pair[0].Slot} onto its twin in slot {pair[1].Slot} merged nothing");
         return true;
     }
 
@@ -93,8 +93,14 @@ public sealed partial class BotScenario
         var lowest = Pets().MinBy(p => p.Lv);
         _bot.Drag(PetCentre(lowest.Slot), _bot.Centre(_bot.Node(_main, SpawnButton)));
         if (Board.GetItem(lowest.Slot) == null) _bot.Ledger.Visit(Sold);
-        else _bot.Fail($"the pet of slot {lowest.Slot} dropped on the spawn button was not sold");
+        else if (!PopupOverBoard()) _bot.Fail($"the pet of slot {lowest.Slot} dropped on the spawn button was not sold");
     }
+
+    private static readonly string[] BattlePopups =
+        [stakeChoose_view.PATH, Level.FAIL_PAGE, UIMain.UnlockNewPetPath, UIMain.FreeLevelUpPath, UIMain.RedPackPath];
+
+    /// <summary>True when a popup the battle raised (between the bot's look and its drag) took the pointer.</summary>
+    private bool PopupOverBoard() => BattlePopups.Any(p => _bot.OpenPage(p) != null);
 
     /// <summary>Taps a sky red packet on the board and takes it.</summary>
     private bool TakeSkyRedPack()
@@ -131,7 +137,7 @@ public sealed partial class BotScenario
             if (!stakes.IsClosed) _bot.Close(stakes);
             return true;
         }
-        foreach (var path in new[] { Level.FAIL_PAGE, "UnLockNewPet/UIUnLockNewPet", "FreeLevelUp/UIFreeLevelUp" })
+        foreach (var path in new[] { Level.FAIL_PAGE, UIMain.UnlockNewPetPath, UIMain.FreeLevelUpPath })
         {
             if (_bot.OpenPage(path) is { } page && Other(page))
             {
