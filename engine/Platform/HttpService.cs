@@ -22,15 +22,36 @@ public sealed class HttpService : IRuntimeService
 
     public void Attach(Runtime runtime) => _runtime = runtime;
 
+    private int _exchanging;
+
+    /// <summary>
+    /// Exchanges under way whose reply is not yet posted to the frame loop. A host that steps frames faster than
+    /// real time waits for these to reach zero, so a reply lands on the same frame however long the network took.
+    /// </summary>
+    public int Exchanging => Volatile.Read(ref _exchanging);
+
     public async Task<HttpResult> SendAsync(HttpExchangeOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var result = await Task.Run(() => ExchangeAsync(options, ct), ct).ConfigureAwait(false);
-        var loop = (_runtime ?? Runtime.Current)?.Loop;
-        if (loop == null) return result;
-        var delivered = new TaskCompletionSource<HttpResult>();
-        loop.Post(() => delivered.SetResult(result));
-        return await delivered.Task.ConfigureAwait(false);
+        TaskCompletionSource<HttpResult>? delivered = null;
+        HttpResult result;
+        Interlocked.Increment(ref _exchanging);
+        try
+        {
+            result = await Task.Run(() => ExchangeAsync(options, ct), ct).ConfigureAwait(false);
+            var loop = (_runtime ?? Runtime.Current)?.Loop;
+            if (loop != null)
+            {
+                var reply = new TaskCompletionSource<HttpResult>();
+                loop.Post(() => reply.SetResult(result));
+                delivered = reply;
+            }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _exchanging);
+        }
+        return delivered == null ? result : await delivered.Task.ConfigureAwait(false);
     }
 
     private static async Task<HttpResult> ExchangeAsync(HttpExchangeOptions options, CancellationToken ct)

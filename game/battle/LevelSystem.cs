@@ -30,7 +30,7 @@ public sealed class LevelSystem : CSharpSingleton<LevelSystem>
     {
         mCurLevel = GetLevel(mCurLevelIndex);
         mCurLevel.Begin().Forget("Level.Begin");
-        MDebug.LogError("开始第{0}关", mCurLevelIndex);
+        MDebug.Log("开始第{0}关", mCurLevelIndex);
     }
 
     /// <summary>Ends the current level if there is one, then begins the level of the current index.</summary>

@@ -113,7 +113,7 @@ public sealed class stakeChooseItem : Component, IBindCom
     /// <summary>Raises one stake to the level being unlocked at once (no reserve is spent) and closes the page.</summary>
     public void OnClickUnlock()
     {
-        MDebug.LogError("解锁");
+        MDebug.Log("解锁");
         LocalAccess.Instance?.mStakesData?.Update(mCurUnlockLv);
         BattleHandleSystem.Instance.FreshStakes();
         mRoot?.Close();

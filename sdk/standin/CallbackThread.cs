@@ -15,6 +15,7 @@ internal sealed class CallbackThread : IDisposable
     private long _order;
     private Thread? _thread;
     private bool _stopped;
+    private bool _running;
 
     public CallbackThread(string name)
     {
@@ -22,6 +23,15 @@ internal sealed class CallbackThread : IDisposable
     }
 
     public int? ManagedThreadId => _thread?.ManagedThreadId;
+
+    /// <summary>True while no action is waiting or running.</summary>
+    public bool IsIdle
+    {
+        get
+        {
+            lock (_gate) return _queue.Count == 0 && !_running;
+        }
+    }
 
     public void Schedule(TimeSpan delay, Action action)
     {
@@ -61,6 +71,7 @@ internal sealed class CallbackThread : IDisposable
                     }
                 }
                 action = _queue.Dequeue();
+                _running = true;
             }
             try
             {
@@ -69,6 +80,10 @@ internal sealed class CallbackThread : IDisposable
             catch (Exception e)
             {
                 Log.Exception(e, _name + " callback failed");
+            }
+            finally
+            {
+                lock (_gate) _running = false;
             }
         }
     }

@@ -29,6 +29,9 @@ public sealed partial class DesktopHeronChannel : IHeronPlatformChannel, IDispos
     /// <summary>The thread callbacks come from, once the first one was scheduled.</summary>
     public int? CallbackThreadId => _callbacks.ManagedThreadId;
 
+    /// <summary>True while no callback is due: a host stepping frames faster than real time waits for this before each frame.</summary>
+    public bool IsIdle => _callbacks.IsIdle;
+
     public void SetChannel(AndroidChannel.ChannelAdapter adapter) => _listener = adapter;
 
     public string? OnGameCall(string json)

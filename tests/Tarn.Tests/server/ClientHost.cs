@@ -14,9 +14,10 @@ namespace Tarn.Tests.Server;
 /// </summary>
 public sealed class ClientHost : IDisposable
 {
-    public ClientHost(string serverUrl, ServerKeys keys, string? dataDir = null, bool logPayloads = false, string? assetsRoot = null)
+    public ClientHost(string serverUrl, ServerKeys keys, string? dataDir = null, bool logPayloads = false, string? assetsRoot = null,
+        int seed = Engine.Testing.TestHost.DefaultSeed)
     {
-        Game = new GameHost(dataDir: dataDir, assetsRoot: assetsRoot);
+        Game = new GameHost(dataDir: dataDir, assetsRoot: assetsRoot, seed: seed);
         ManagerRegistry.Create("MapleKit.PageManager")!.Initialize();
         GameConsts.Configure(new ServerSettings(serverUrl, keys, logPayloads));
     }
