@@ -80,8 +80,32 @@ internal sealed class PageTour
             await TapNamed("spawnPet_btn");
             await Loop.Delay(0.3);
         }
-        await Loop.Delay(2.5);
-        await Shot("main", "Main page over the battle, with a few bought pets");
+        // Two merges by dragging, as a player does: the board shows pets of two levels.
+        await MergePets(0, 1);
+        await MergePets(2, 3);
+        await Picture("main", "Main page over the battle, with bought and merged pets", async () =>
+        {
+            await Loop.Delay(2.5);
+            return [];
+        });
+    }
+
+    /// <summary>Drags the pet in one slot onto the pet in another.</summary>
+    private async Task MergePets(int from, int to)
+    {
+        // The first merge of a level opens the new-pet page, which would take the next drag.
+        await CloseAll();
+        var board = _runtime.Scenes.FindFirst<battle_view>();
+        if (board?.GetShowItemDic().GetValueOrDefault(from) is not Pet pet)
+        {
+            Log.Error($"Page tour: no pet in slot {from} to merge");
+            _failures++;
+            return;
+        }
+        var stakes = board.Node.Find("battle/downNode/stakesNode_tr")!;
+        var drop = stakes.LocalToWorld(board.GetStakeLocalPostion(to));
+        await Drag(Centre(pet.GetMidPoint()), new Vector2(drop.X, drop.Y));
+        await Loop.Delay(0.5);
     }
 
     private async Task BattlePages()
@@ -136,6 +160,14 @@ internal sealed class PageTour
         await Page(UIMain.WithdrawPath, "withdraw", "Withdraw, with the balance and the server's offers");
         await Page(UIMain.ThousandPath, "thousand", "Thousand-yuan withdrawal");
         await Page(UIMain.DailyRewardPath, "daily-reward", "Daily reward");
+        await Picture("daily-reward-rules", "Daily reward, its rules", async () =>
+        {
+            var daily = await Open(UIMain.DailyRewardPath);
+            if (daily == null) return null;
+            await Tap(daily.Node, "Title/rule_btn");
+            await Settle();
+            return [daily];
+        });
         await Picture("daily-reward-records", "Daily reward records", async () =>
         {
             var daily = await Open(UIMain.DailyRewardPath);
@@ -219,8 +251,8 @@ internal sealed class PageTour
             var pages = await arrange();
             if (pages == null)
             {
-                Missing(file, "the page did not open");
-                return;
+                Log.Info($"Page tour: '{file}' did not open; again");
+                continue;
             }
             var strays = OpenPages().Where(p => !pages.Contains(p)).ToList();
             if (strays.Count == 0)
@@ -231,7 +263,7 @@ internal sealed class PageTour
             }
             Log.Info($"Page tour: {string.Join(", ", strays.Select(p => p.PageName))} opened over '{file}'; again");
         }
-        Missing(file, $"other pages kept opening over it ({Attempts} attempts)");
+        Missing(file, $"it did not open alone in {Attempts} attempts");
     }
 
     private async Task<PageBase?> Open(string path, params object?[] args)
@@ -246,7 +278,7 @@ internal sealed class PageTour
     /// <summary>The page at the path once it is open, or null when it has not opened within a few seconds of game time.</summary>
     private async Task<T?> OpenedPage<T>(string path) where T : PageBase
     {
-        for (var frame = 0; frame < 300; frame++)
+        for (var frame = 0; frame < 180; frame++)
         {
             if (Maple.FindPage(path) is T { IsClosed: false } page) return page;
             await Loop.NextFrame();
@@ -302,11 +334,32 @@ internal sealed class PageTour
         return Task.CompletedTask;
     }
 
+    private static Vector2 Centre(Node node)
+    {
+        var centre = node.LocalToWorld(new Vector3(node.Rect.Center, 0));
+        return new Vector2(centre.X, centre.Y);
+    }
+
+    /// <summary>A press, a move in even steps, one a frame, and a release, through the same pointer queue as the mouse.</summary>
+    private async Task Drag(Vector2 from, Vector2 to)
+    {
+        const int steps = 8;
+        var pointer = _runtime.Service<PointerInput>();
+        pointer.Down(from);
+        await Loop.NextFrame();
+        for (var i = 1; i <= steps; i++)
+        {
+            pointer.Move(Vector2.Lerp(from, to, i / (float)steps));
+            await Loop.NextFrame();
+        }
+        pointer.Up(to);
+        await Loop.Frames(2);
+    }
+
     /// <summary>A press and release at the node's centre, through the same pointer queue as the mouse.</summary>
     private async Task Tap(Node node)
     {
-        var centre = node.LocalToWorld(new Vector3(node.Rect.Center, 0));
-        var point = new Vector2(centre.X, centre.Y);
+        var point = Centre(node);
         var pointer = _runtime.Service<PointerInput>();
         pointer.Down(point);
         await Loop.NextFrame();
