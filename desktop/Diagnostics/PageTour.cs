@@ -158,6 +158,17 @@ internal sealed class PageTour
     private async Task CashOutPages()
     {
         await Page(UIMain.WithdrawPath, "withdraw", "Withdraw, with the balance and the server's offers");
+        await Picture("withdraw-done", "Withdraw right after taking out 0.3元 (WeChat bound by the desktop stand-in)", async () =>
+        {
+            var withdraw = await Open(UIMain.WithdrawPath);
+            if (withdraw?.Node.Find("Balance/BalanceListContent_tr") is not { ChildCount: > 0 } offers) return null;
+            await Tap(offers.GetChild(0));
+            await Tap(withdraw.Node, "Balance/withdrawImmediately_btn");
+            await Loop.Delay(ServerReplyTime, realTime: true);
+            await Loop.Delay(0.5);
+            await Loop.Delay(ServerReplyTime, realTime: true);
+            return [withdraw, .. _runtime.Scenes.FindAll<UIToastPopup>()];
+        });
         await Page(UIMain.ThousandPath, "thousand", "Thousand-yuan withdrawal");
         await Page(UIMain.DailyRewardPath, "daily-reward", "Daily reward");
         await Picture("daily-reward-rules", "Daily reward, its rules", async () =>
