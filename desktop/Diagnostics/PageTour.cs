@@ -11,7 +11,7 @@ namespace Tarn.Desktop.Diagnostics;
 
 /// <summary>
 /// The picture tour of --tour FOLDER: plays the real game from a first start (consent accepted with a tap, the
-/// loading bar, the main page with a few bought pets), opens every page and popup in its typical state, saves
+/// loading bar, the main page with a few bought and merged pets), opens every page and popup in its typical state, saves
 /// each as a PNG of the canvas and writes an index README.md beside them, then exits.
 /// </summary>
 internal sealed class PageTour
@@ -85,7 +85,8 @@ internal sealed class PageTour
         await MergePets(2, 3);
         await Picture("main", "Main page over the battle, with bought and merged pets", async () =>
         {
-            await Loop.Delay(2.5);
+            // Long enough for the first monsters to walk down the lanes.
+            await Loop.Delay(6);
             return [];
         });
     }
@@ -312,7 +313,8 @@ internal sealed class PageTour
 
     private async Task Shot(string file, string caption)
     {
-        var name = $"{_shots.Count + 1:00}-{file}.png";
+        // Names without a running number stay the same when a page is added, so links to them keep working.
+        var name = file + ".png";
         if (!await _capture(Path.Combine(_folder, name)))
         {
             Missing(file, "the picture could not be saved");
