@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
@@ -27,12 +28,33 @@ public static class AesCfbCipher
         {
             return null;
         }
-        var plain = Encoding.UTF8.GetBytes(plainText);
-        var aes = AesFor(key);
-        var sealedBytes = new byte[IvSize + (plain.Length / IvSize + 1) * IvSize];
-        RandomNumberGenerator.Fill(sealedBytes.AsSpan(0, IvSize));
-        int written = aes.EncryptCfb(plain, sealedBytes.AsSpan(0, IvSize), sealedBytes.AsSpan(IvSize), PaddingMode.PKCS7, 128);
-        return UrlSafeBase64.Encode(sealedBytes.AsSpan(0, IvSize + written));
+        var plain = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(plainText.Length));
+        try
+        {
+            int length = Encoding.UTF8.GetBytes(plainText, plain);
+            return Encrypt(plain.AsSpan(0, length), key);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(plain);
+        }
+    }
+
+    /// <summary>Encrypts UTF-8 text given as bytes (which may be empty).</summary>
+    public static string Encrypt(ReadOnlySpan<byte> plain, string key)
+    {
+        int size = IvSize + (plain.Length / IvSize + 1) * IvSize;
+        var sealedBytes = ArrayPool<byte>.Shared.Rent(size);
+        try
+        {
+            RandomNumberGenerator.Fill(sealedBytes.AsSpan(0, IvSize));
+            int written = AesFor(key).EncryptCfb(plain, sealedBytes.AsSpan(0, IvSize), sealedBytes.AsSpan(IvSize, size - IvSize), PaddingMode.PKCS7, 128);
+            return UrlSafeBase64.Encode(sealedBytes.AsSpan(0, IvSize + written));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(sealedBytes);
+        }
     }
 
     /// <summary>Decrypts a message made by <see cref="Encrypt"/>; an empty or absent text gives null, anything malformed throws.</summary>
@@ -64,10 +86,11 @@ public static class AesCfbCipher
         {
             return false;
         }
+        var plain = ArrayPool<byte>.Shared.Rent(sealedBytes.Length - IvSize);
         try
         {
-            var plain = AesFor(key).DecryptCfb(sealedBytes[IvSize..], sealedBytes[..IvSize], PaddingMode.PKCS7, 128);
-            plainText = StrictUtf8.GetString(plain);
+            int length = AesFor(key).DecryptCfb(sealedBytes[IvSize..], sealedBytes[..IvSize], plain, PaddingMode.PKCS7, 128);
+            plainText = StrictUtf8.GetString(plain, 0, length);
             return true;
         }
         catch (CryptographicException)
@@ -77,6 +100,39 @@ public static class AesCfbCipher
         catch (DecoderFallbackException)
         {
             return false;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(plain);
+        }
+    }
+
+    /// <summary>The strict form giving the plain text as its UTF-8 bytes, checked to be valid UTF-8.</summary>
+    public static bool TryDecryptUtf8(ReadOnlySpan<byte> sealedBytes, string key, [NotNullWhen(true)] out byte[]? plainUtf8)
+    {
+        plainUtf8 = null;
+        if (sealedBytes.Length < 2 * IvSize || (sealedBytes.Length - IvSize) % IvSize != 0)
+        {
+            return false;
+        }
+        var plain = ArrayPool<byte>.Shared.Rent(sealedBytes.Length - IvSize);
+        try
+        {
+            int length = AesFor(key).DecryptCfb(sealedBytes[IvSize..], sealedBytes[..IvSize], plain, PaddingMode.PKCS7, 128);
+            if (!System.Text.Unicode.Utf8.IsValid(plain.AsSpan(0, length)))
+            {
+                return false;
+            }
+            plainUtf8 = plain.AsSpan(0, length).ToArray();
+            return true;
+        }
+        catch (CryptographicException)
+        {
+            return false;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(plain);
         }
     }
 

@@ -25,14 +25,22 @@ public sealed class EnvelopeCodec(ServerKeys keys)
     }
 
     /// <summary>The reply text; a payload is sent only with code 0.</summary>
-    public string SealReply<T>(int code, string message, T? data)
+    public string SealReply<T>(int code, string message, T? data) =>
+        JsonSerializer.Serialize(ReplyEnvelope(code, message, data), ProtocolJson.Compact);
+
+    /// <summary>The reply as UTF-8 bytes, ready to send.</summary>
+    public byte[] SealReplyUtf8<T>(int code, string message, T? data) =>
+        JsonSerializer.SerializeToUtf8Bytes(ReplyEnvelope(code, message, data), ProtocolJson.Compact);
+
+    private ServerResponseEncrypt ReplyEnvelope<T>(int code, string message, T? data)
     {
         var envelope = new ServerResponseEncrypt { code = code, message = message, data = "" };
         if (code == ServerCodes.Ok && data is not null)
         {
-            envelope.data = AesCfbCipher.Encrypt(JsonSerializer.Serialize(data, ProtocolJson.Compact), Keys.AesKey);
+            // The payload's type is the runtime type, as a caller holding it as object expects it on the wire.
+            envelope.data = AesCfbCipher.Encrypt(JsonSerializer.SerializeToUtf8Bytes(data, data.GetType(), ProtocolJson.Compact), Keys.AesKey);
         }
-        return JsonSerializer.Serialize(envelope, ProtocolJson.Compact);
+        return envelope;
     }
 
     /// <summary>

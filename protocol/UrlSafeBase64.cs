@@ -1,10 +1,12 @@
+using System.Buffers;
+using System.Buffers.Text;
+
 namespace Tarn.Protocol;
 
 /// <summary>Base64 with "-" and "_" for "+" and "/", written without "=" padding.</summary>
 public static class UrlSafeBase64
 {
-    public static string Encode(ReadOnlySpan<byte> bytes) =>
-        Convert.ToBase64String(bytes).Replace('+', '-').Replace('/', '_').Replace("=", "", StringComparison.Ordinal);
+    public static string Encode(ReadOnlySpan<byte> bytes) => Base64Url.EncodeToString(bytes);
 
     /// <summary>
     /// Restores the padding ((3 × length) mod 4 "=" characters) and decodes. A length of 1 mod 4 cannot be
@@ -19,7 +21,29 @@ public static class UrlSafeBase64
         return bytes;
     }
 
-    public static bool TryDecode(string text, out byte[] bytes)
+    /// <summary>
+    /// Accepts up to two trailing "=" and ignores the unused low bits of the last character, so one byte sequence has
+    /// several spellings: whoever remembers what it has seen must compare the decoded bytes, not the text.
+    /// </summary>
+    public static bool TryDecode(string text, out byte[] bytes) => TryDecode(text.AsSpan(), out bytes);
+
+    /// <summary>The same decoding of text given as its UTF-8 (for this alphabet, ASCII) bytes.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> utf8, out byte[] bytes)
+    {
+        bytes = [];
+        var chars = ArrayPool<char>.Shared.Rent(Math.Max(utf8.Length, 1));
+        try
+        {
+            return System.Text.Ascii.ToUtf16(utf8, chars, out int written) == OperationStatus.Done
+                && TryDecode(chars.AsSpan(0, written), out bytes);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(chars);
+        }
+    }
+
+    private static bool TryDecode(ReadOnlySpan<char> text, out byte[] bytes)
     {
         bytes = [];
         int length = text.Length;
@@ -27,36 +51,41 @@ public static class UrlSafeBase64
         {
             length--;
         }
-        if (text.Length - length > 2)
+        if (text.Length - length > 2 || length % 4 == 1)
         {
             return false;
         }
-        var chars = new char[length + (3 * length) % 4];
-        for (int i = 0; i < length; i++)
+        int padded = length + (3 * length) % 4;
+        var chars = ArrayPool<char>.Shared.Rent(Math.Max(padded, 1));
+        try
         {
-            char c = text[i];
-            chars[i] = c switch
+            for (int i = 0; i < length; i++)
             {
-                '-' => '+',
-                '_' => '/',
-                >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' => c,
-                _ => '\0',
-            };
-            if (chars[i] == '\0')
+                char c = text[i];
+                chars[i] = c switch
+                {
+                    '-' => '+',
+                    '_' => '/',
+                    >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' => c,
+                    _ => '\0',
+                };
+                if (chars[i] == '\0')
+                {
+                    return false;
+                }
+            }
+            chars.AsSpan(length, padded - length).Fill('=');
+            var buffer = new byte[length * 3 / 4];
+            if (!Convert.TryFromBase64Chars(chars.AsSpan(0, padded), buffer, out int written) || written != buffer.Length)
             {
                 return false;
             }
+            bytes = buffer;
+            return true;
         }
-        for (int i = length; i < chars.Length; i++)
+        finally
         {
-            chars[i] = '=';
+            ArrayPool<char>.Shared.Return(chars);
         }
-        var buffer = new byte[chars.Length / 4 * 3];
-        if (chars.Length % 4 != 0 || !Convert.TryFromBase64Chars(chars, buffer, out int written))
-        {
-            return false;
-        }
-        bytes = buffer.AsSpan(0, written).ToArray();
-        return true;
     }
 }

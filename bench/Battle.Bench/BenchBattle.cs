@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -101,6 +102,9 @@ internal sealed class BenchBattle : IDisposable
         }
     }
 
+    /// <summary>The time of the frame that spawned the first monsters of the run, in milliseconds.</summary>
+    public double FirstSpawnFrameMs { get; private set; }
+
     /// <summary>Ticks with short real pauses (file loads finish on other threads) until <paramref name="done"/> holds.</summary>
     private void TickUntil(Func<bool> done)
     {
@@ -108,7 +112,11 @@ internal sealed class BenchBattle : IDisposable
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the battle did not start");
+            var spawned = LevelSystem.Instance.mCurLevel?.mMonsterContainer.Count > 0;
+            var start = Stopwatch.GetTimestamp();
             Tick();
+            if (!spawned && LevelSystem.Instance.mCurLevel?.mMonsterContainer.Count > 0)
+                FirstSpawnFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             Thread.Sleep(1);
         }
     }

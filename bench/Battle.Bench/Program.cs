@@ -5,6 +5,15 @@ using Tarn.Battle.Bench;
 // Usage: Battle.Bench [FRAMES] [ROUNDS] [fly]: the update cost of each frame of the worst steady battle, and the bytes
 // allocated on the main thread per frame, after warm-up; then the same battle with the pets holding fire, to show
 // which part of the allocation comes with the shots.
+// Battle.Bench spawn [SIZES] [ROUNDS]: the cost of one wave's spawn frame for each wave size (default 12,48,192,768).
+if (args.Length > 0 && args[0] == "spawn")
+{
+    using var spawning = new BenchBattle();
+    var sizes = args.Length > 1 ? args[1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray() : [12, 48, 192, 768];
+    SpawnBench.Run(spawning, sizes, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 9);
+    return;
+}
+
 var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3600;
 var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
 

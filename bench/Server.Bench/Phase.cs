@@ -5,16 +5,20 @@ namespace Tarn.Server.Bench;
 /// <summary>Runs one load phase: a warm-up, then a measured window, each bounded in time and in request count.</summary>
 internal static class Phase
 {
+    /// <summary>Bytes are everything the process allocated in the measured window (load generator included), per request.</summary>
     public static async Task<PhaseResult> RunAsync(string name, int clients, BenchSettings settings, Func<int, Task<bool>> request)
     {
         await RunWindowAsync(clients, settings.WarmUp, settings.MaxRequests, request, record: null);
         var latencies = new List<double>[clients];
+        long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
         var (done, errors) = await RunWindowAsync(clients, settings.Duration, settings.MaxRequests, request, latencies);
         var elapsed = clock.Elapsed.TotalSeconds;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
         var all = latencies.SelectMany(l => l).Order().ToArray();
-        var result = new PhaseResult(name, clients, done, errors, done / elapsed, Percentile(all, 0.50), Percentile(all, 0.99));
-        Console.WriteLine($"{name} at {clients} clients: {result.PerSecond:F0}/s, p99 {result.P99:F2} ms, {errors} errors");
+        var result = new PhaseResult(name, clients, done, errors, done / elapsed, Percentile(all, 0.50), Percentile(all, 0.99),
+            done == 0 ? 0 : (double)allocated / done);
+        Console.WriteLine($"{name} at {clients} clients: {result.PerSecond:F0}/s, p99 {result.P99:F2} ms, {errors} errors, {result.BytesPerRequest:F0} B allocated a request");
         return result;
     }
 
@@ -54,27 +58,4 @@ internal static class Phase
         sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 }
 
-internal sealed record PhaseResult(string Name, int Clients, long Requests, long Errors, double PerSecond, double P50, double P99);
-
-internal sealed record BenchSettings(int[] Clients, TimeSpan Duration, TimeSpan WarmUp, long MaxRequests, string Synchronous)
-{
-    public static BenchSettings Parse(string[] args)
-    {
-        int[] clients = [64, 512];
-        double seconds = 10, warmUp = 2;
-        long max = 2_000_000;
-        string sync = "FULL";
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            switch (args[i])
-            {
-                case "--clients": clients = args[i + 1].Split(',').Select(int.Parse).ToArray(); break;
-                case "--seconds": seconds = double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--max-requests": max = long.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--sync": sync = args[i + 1].ToUpperInvariant(); break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
-            }
-        }
-        return new BenchSettings(clients, TimeSpan.FromSeconds(Math.Min(seconds, 60)), TimeSpan.FromSeconds(warmUp), max, sync);
-    }
-}
+internal sealed record PhaseResult(string Name, int Clients, long Requests, long Errors, double PerSecond, double P50, double P99, double BytesPerRequest);

@@ -156,7 +156,11 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private void HandleKeys(Runtime runtime)
     {
         var keys = Keyboard.GetState();
-        if (keys.IsKeyDown(Keys.Escape) && !_previousKeys.IsKeyDown(Keys.Escape)) runtime.Service<PointerInput>().PressBack();
+        if (keys.IsKeyDown(Keys.Escape) && !_previousKeys.IsKeyDown(Keys.Escape))
+        {
+            runtime.Service<PointerInput>().PressBack();
+            Log.Info("Back pressed");
+        }
         if (keys.IsKeyDown(Keys.F12) && !_previousKeys.IsKeyDown(Keys.F12))
         {
             var path = Path.Combine(_stateFolder, "screenshots", $"tarn-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
@@ -243,7 +247,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null) Directory.CreateDirectory(folder);
-            using (var file = File.Create(path)) _canvas.SaveAsPng(file, _canvas.Width, _canvas.Height);
+            using (var file = File.Create(path)) CanvasCapture.SavePng(_canvas, file);
             Log.Info($"Screenshot saved: {path}");
             return true;
         }

@@ -8,6 +8,7 @@ namespace Tarn.Desktop.Input;
 /// <summary>
 /// Turns the mouse into touch-style pointer input: the left button is the finger. A press on the black bars
 /// outside the canvas is ignored; once pressed, moves are reported (even off the canvas) until the release.
+/// Presses and releases are logged, so scripts driving the window know when the game has seen them.
 /// </summary>
 internal sealed class MouseBridge
 {
@@ -24,6 +25,7 @@ internal sealed class MouseBridge
             {
                 _down = true;
                 runtime.Service<PointerInput>().Down(point);
+                Log.Info(FormattableString.Invariant($"Pointer down at ({point.X:F0}, {point.Y:F0})"));
             }
         }
         else if (pressed && _down)
@@ -33,7 +35,10 @@ internal sealed class MouseBridge
         else if (!pressed && _down)
         {
             _down = false;
+            // A release seen in the same frame as the last move still ends the drag where the finger was lifted.
+            if (point != _last) runtime.Service<PointerInput>().Move(point);
             runtime.Service<PointerInput>().Up(point);
+            Log.Info(FormattableString.Invariant($"Pointer up at ({point.X:F0}, {point.Y:F0})"));
         }
         _last = point;
     }

@@ -89,8 +89,7 @@ internal sealed class TextDrawer
         if (_layouts.TryGetValue(key, out var layout)) return layout;
         if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
         var ranges = new List<(int Start, int Length)>();
-        float Measure(string s, int start, int length) => MeasureWidth(font, s, start, length);
-        TextLayout.BreakLines(text, maxWidth, maxWidth > 0, Measure, ranges);
+        TextLayout.BreakLines(text, maxWidth, maxWidth > 0, new FontGlyphs(this, font), ranges);
         var lines = new (int, int, float)[ranges.Count];
         var widest = 0f;
         for (var i = 0; i < ranges.Count; i++)
@@ -109,6 +108,12 @@ internal sealed class TextDrawer
         if (length == 0) return 0;
         _measureBuffer.Clear().Append(text, start, length);
         return font.MeasureString(_measureBuffer).X;
+    }
+
+    /// <summary>The window's glyph measure for the shared line-breaking rule.</summary>
+    private readonly struct FontGlyphs(TextDrawer drawer, SpriteFontBase font) : IGlyphMeasure
+    {
+        public float Width(string text, int start, int length) => drawer.MeasureWidth(font, text, start, length);
     }
 
     /// <summary>Unrotated, unscaled text lands on whole pixels so glyphs stay sharp.</summary>

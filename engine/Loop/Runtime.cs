@@ -43,6 +43,9 @@ public sealed class Runtime
     /// </summary>
     public bool Repeatable { get; set; }
 
+    /// <summary>The folder of this run's saved data and state; null for the one the environment names (see <see cref="AppPaths"/>).</summary>
+    public string? DataFolder { get; set; }
+
     /// <summary>Size of the screen (the render target) in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
 
@@ -64,7 +67,7 @@ public sealed class Runtime
         Scene? scene = null;
         Loop.RunOnLoop(() =>
         {
-            StartupHooks.RunAll();
+            StartupHooks.RunAll(this);
             scene = Scenes.Load(startScene);
         });
         return scene!;
@@ -72,29 +75,38 @@ public sealed class Runtime
 
     public Scene Boot(EngineSettings settings) => Boot(settings.StartScene);
 
-    /// <summary>The service of type T, created on first use.</summary>
+    /// <summary>The service of type T, created on first use (once, even when threads ask at the same time).</summary>
     public T Service<T>() where T : class, new()
     {
-        if (!_services.TryGetValue(typeof(T), out var s))
+        lock (_services)
         {
-            s = new T();
-            _services[typeof(T)] = s;
-            (s as IRuntimeService)?.Attach(this);
+            if (!_services.TryGetValue(typeof(T), out var s))
+            {
+                s = new T();
+                _services[typeof(T)] = s;
+                (s as IRuntimeService)?.Attach(this);
+            }
+            return (T)s;
         }
-        return (T)s;
     }
 
     public void SetService<T>(T service) where T : class
     {
-        _services[typeof(T)] = service;
-        (service as IRuntimeService)?.Attach(this);
+        lock (_services)
+        {
+            _services[typeof(T)] = service;
+            (service as IRuntimeService)?.Attach(this);
+        }
     }
 
     public bool TryGetService<T>(out T service) where T : class
     {
-        var found = _services.TryGetValue(typeof(T), out var s);
-        service = (s as T)!;
-        return found;
+        lock (_services)
+        {
+            var found = _services.TryGetValue(typeof(T), out var s);
+            service = (s as T)!;
+            return found;
+        }
     }
 }
 

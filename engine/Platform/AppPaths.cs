@@ -1,10 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// Where the game keeps its files. The data folder holds preferences, the device id and save data:
-/// $TARN_DATA_DIR when set, else $XDG_DATA_HOME/tarn, else ~/.local/share/tarn. Logs go to the state folder:
-/// $TARN_DATA_DIR/state, else $XDG_STATE_HOME/tarn, else ~/.local/state/tarn. Read on every call, so tests and
-/// launchers may change the variables.
+/// Where the game keeps its files. The data folder holds preferences, the device id and save data: the current
+/// runtime's <see cref="Runtime.DataFolder"/> when set, else $TARN_DATA_DIR when set, else $XDG_DATA_HOME/tarn,
+/// else ~/.local/share/tarn. Logs go to the state folder: "state" inside the first two, else $XDG_STATE_HOME/tarn,
+/// else ~/.local/state/tarn. Read on every call, so each runtime (a test's) may have its own folder.
 /// </summary>
 public static class AppPaths
 {
@@ -14,7 +14,7 @@ public static class AppPaths
     {
         get
         {
-            if (Variable(DataDirVariable) is { } dir) return Path.GetFullPath(dir);
+            if (DataFolder() is { } dir) return Path.GetFullPath(dir);
             return Path.Combine(Variable("XDG_DATA_HOME") ?? Path.Combine(Home, ".local", "share"), "tarn");
         }
     }
@@ -23,7 +23,7 @@ public static class AppPaths
     {
         get
         {
-            if (Variable(DataDirVariable) is { } dir) return Path.Combine(Path.GetFullPath(dir), "state");
+            if (DataFolder() is { } dir) return Path.Combine(Path.GetFullPath(dir), "state");
             return Path.Combine(Variable("XDG_STATE_HOME") ?? Path.Combine(Home, ".local", "state"), "tarn");
         }
     }
@@ -43,6 +43,8 @@ public static class AppPaths
         Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return path;
     }
+
+    private static string? DataFolder() => Runtime.Current?.DataFolder ?? Variable(DataDirVariable);
 
     private static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 

@@ -22,10 +22,10 @@ public sealed class HttpService : IRuntimeService
 
     public void Attach(Runtime runtime) => _runtime = runtime;
 
-    public async Task<HttpResult> SendAsync(HttpRequestSpec requestSpec, CancellationToken ct = default)
+    public async Task<HttpResult> SendAsync(HttpExchangeOptions options, CancellationToken ct = default)
     {
-        ArgumentNullException.ThrowIfNull(requestSpec);
-        var result = await Task.Run(() => ExchangeAsync(requestSpec, ct), ct).ConfigureAwait(false);
+        ArgumentNullException.ThrowIfNull(options);
+        var result = await Task.Run(() => ExchangeAsync(options, ct), ct).ConfigureAwait(false);
         var loop = (_runtime ?? Runtime.Current)?.Loop;
         if (loop == null) return result;
         var delivered = new TaskCompletionSource<HttpResult>();
@@ -33,23 +33,23 @@ public sealed class HttpService : IRuntimeService
         return await delivered.Task.ConfigureAwait(false);
     }
 
-    private static async Task<HttpResult> ExchangeAsync(HttpRequestSpec requestSpec, CancellationToken ct)
+    private static async Task<HttpResult> ExchangeAsync(HttpExchangeOptions options, CancellationToken ct)
     {
-        var method = requestSpec.Method.ToUpperInvariant();
-        if (!Uri.TryCreate(requestSpec.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && !uri.IsFile))
-            return NetworkError(requestSpec, method, "Invalid URL: only absolute http, https and file URLs are requested");
-        if (uri.IsFile) return await ReadFileAsync(requestSpec, method, uri, ct).ConfigureAwait(false);
+        var method = options.Method.ToUpperInvariant();
+        if (!Uri.TryCreate(options.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && !uri.IsFile))
+            return NetworkError(options, method, "Invalid URL: only absolute http, https and file URLs are requested");
+        if (uri.IsFile) return await ReadFileAsync(options, method, uri, ct).ConfigureAwait(false);
 
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        deadline.CancelAfter(requestSpec.Timeout);
+        deadline.CancelAfter(options.Timeout);
         try
         {
-            using var request = BuildRequest(requestSpec, method, uri);
+            using var request = BuildRequest(options, method, uri);
             using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             var bytes = await response.Content.ReadAsByteArrayAsync(deadline.Token).ConfigureAwait(false);
             var code = (long)response.StatusCode;
             var httpError = code >= 400;
-            return new HttpResult(requestSpec.Url, method)
+            return new HttpResult(options.Url, method)
             {
                 ResponseCode = code,
                 IsHttpError = httpError,
@@ -66,19 +66,19 @@ public sealed class HttpService : IRuntimeService
         }
         catch (OperationCanceledException)
         {
-            return new HttpResult(requestSpec.Url, method) { IsNetworkError = true, IsTimeout = true, Error = "Request timeout" };
+            return new HttpResult(options.Url, method) { IsNetworkError = true, IsTimeout = true, Error = "Request timeout" };
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or FormatException or NotSupportedException)
         {
-            return NetworkError(requestSpec, method, e.Message);
+            return NetworkError(options, method, e.Message);
         }
     }
 
-    private static HttpRequestMessage BuildRequest(HttpRequestSpec requestSpec, string method, Uri uri)
+    private static HttpRequestMessage BuildRequest(HttpExchangeOptions options, string method, Uri uri)
     {
         var request = new HttpRequestMessage(new HttpMethod(method), uri);
-        if (requestSpec.Body != null) request.Content = new ByteArrayContent(requestSpec.Body);
-        foreach (var (name, value) in requestSpec.Headers ?? new Dictionary<string, string>())
+        if (options.Body != null) request.Content = new ByteArrayContent(options.Body);
+        foreach (var (name, value) in options.Headers ?? new Dictionary<string, string>())
         {
             if (request.Headers.TryAddWithoutValidation(name, value)) continue;
             // Content headers (Content-Type and the like) belong to the body; a body-less POST still sends them.
@@ -90,19 +90,19 @@ public sealed class HttpService : IRuntimeService
     }
 
     /// <summary>"file://" URLs read a local file (cached downloads).</summary>
-    private static async Task<HttpResult> ReadFileAsync(HttpRequestSpec requestSpec, string method, Uri uri, CancellationToken ct)
+    private static async Task<HttpResult> ReadFileAsync(HttpExchangeOptions options, string method, Uri uri, CancellationToken ct)
     {
         try
         {
             var bytes = await File.ReadAllBytesAsync(uri.LocalPath, ct).ConfigureAwait(false);
-            return new HttpResult(requestSpec.Url, method) { ResponseCode = 200, Bytes = bytes };
+            return new HttpResult(options.Url, method) { ResponseCode = 200, Bytes = bytes };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return NetworkError(requestSpec, method, $"Cannot read {uri.LocalPath}: {e.Message}");
+            return NetworkError(options, method, $"Cannot read {uri.LocalPath}: {e.Message}");
         }
     }
 
-    private static HttpResult NetworkError(HttpRequestSpec requestSpec, string method, string error) =>
-        new(requestSpec.Url, method) { IsNetworkError = true, Error = error };
+    private static HttpResult NetworkError(HttpExchangeOptions options, string method, string error) =>
+        new(options.Url, method) { IsNetworkError = true, Error = error };
 }

@@ -7,7 +7,8 @@ namespace Engine;
 public sealed class BehaviourSet
 {
     private readonly List<Component> _active = new();
-    private readonly List<Component> _pendingStart = new();
+    private List<Component?> _pendingStart = new();
+    private List<Component?> _starting = new();
     private Component[] _snapshot = new Component[64];
 
     public int Count => _active.Count;
@@ -22,16 +23,25 @@ public sealed class BehaviourSet
     {
         _active.Remove(c);
         _pendingStart.Remove(c);
+        var starting = _starting.IndexOf(c);
+        if (starting >= 0) _starting[starting] = null;
     }
 
     /// <summary>Starts components enabled since the last frame, then updates every enabled one.</summary>
     internal void Tick()
     {
+        // Batch by batch, so a big scene load is not quadratic; components enabled by a start join the next batch.
         while (_pendingStart.Count > 0)
         {
-            var c = _pendingStart[0];
-            _pendingStart.RemoveAt(0);
-            if (c.IsActiveAndEnabled) c.RunStart();
+            (_starting, _pendingStart) = (_pendingStart, _starting);
+            for (var i = 0; i < _starting.Count; i++)
+            {
+                var c = _starting[i];
+                if (c == null) continue;
+                _starting[i] = null;
+                if (c.IsActiveAndEnabled) c.RunStart();
+            }
+            _starting.Clear();
         }
 
         var n = _active.Count;

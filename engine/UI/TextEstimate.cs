@@ -4,35 +4,32 @@ namespace Engine;
 
 /// <summary>
 /// A font-free text size estimate for hosts without a text measurer (headless runs): wide (CJK) characters are one
-/// em, others half an em; lines break at '\n' and, when wrapping, before a character that would overflow.
+/// em, others half an em. Lines break by the window's rule (<see cref="TextLayout"/>), so a text that fits headless
+/// breaks where it does in the window.
 /// </summary>
 public static class TextEstimate
 {
+    [ThreadStatic] private static List<(int Start, int Length)>? _lines;
+
     public static Vector2 Measure(string text, float fontSize, float maxWidth, float lineSpacing = 1f)
     {
-        var lines = 1;
-        var line = 0f;
-        var widest = 0f;
-        foreach (var ch in text)
+        var (width, lines) = TextLayout.Measure(text, maxWidth, new Glyphs(fontSize), _lines ??= new());
+        return new Vector2(width, lines * fontSize * lineSpacing);
+    }
+
+    /// <summary>The estimate as a glyph measure: one em for a wide character, half an em for any other.</summary>
+    public readonly struct Glyphs(float fontSize) : IGlyphMeasure
+    {
+        public float Width(string text, int start, int length)
         {
-            if (ch == '\n')
+            var w = 0f;
+            for (var i = start; i < start + length; i++)
             {
-                widest = MathF.Max(widest, line);
-                line = 0f;
-                lines++;
-                continue;
+                if (char.IsLowSurrogate(text[i])) continue;
+                w += IsWide(text[i]) ? fontSize : fontSize * 0.5f;
             }
-            var w = IsWide(ch) ? fontSize : fontSize * 0.5f;
-            if (maxWidth > 0 && line > 0 && line + w > maxWidth)
-            {
-                widest = MathF.Max(widest, line);
-                line = 0f;
-                lines++;
-            }
-            line += w;
+            return w;
         }
-        widest = MathF.Max(widest, line);
-        return new Vector2(widest, lines * fontSize * lineSpacing);
     }
 
     private static bool IsWide(char ch) => ch >= '\u2E80' && !(ch >= '\uFF61' && ch <= '\uFFDC');

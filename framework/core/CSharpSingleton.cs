@@ -3,9 +3,8 @@ using Engine;
 namespace Singleton;
 
 /// <summary>
-/// A plain single-instance class, created on first access. The instance belongs to the running engine runtime, so a
-/// second runtime in the same process (a test, a restart) starts from a fresh one; with no runtime it is kept for
-/// the process.
+/// A plain single-instance class, created on first access: one per running game (a service of the current runtime,
+/// so a new runtime — a test's — starts from a fresh instance), or one for the process while no runtime runs.
 /// </summary>
 public abstract class CSharpSingleton<T> where T : CSharpSingleton<T>, new()
 {
@@ -16,10 +15,10 @@ public abstract class CSharpSingleton<T> where T : CSharpSingleton<T>, new()
     {
         get
         {
+            if (Runtime.Current is { } runtime) return runtime.Service<T>();
             lock (Lock)
             {
-                var runtime = Runtime.Current;
-                return runtime == null ? _withoutRuntime ??= new T() : runtime.Service<T>();
+                return _withoutRuntime ??= new T();
             }
         }
     }

@@ -17,11 +17,20 @@ public static class PrivateFiles
     /// <summary>The suffix of a damaged file kept for inspection or recovery.</summary>
     public const string BadSuffix = ".bad";
 
-    /// <summary>Creates the folder user-only, or makes an existing one user-only (folders made by older builds).</summary>
+    private static readonly HashSet<string> Checked = new();
+
+    /// <summary>
+    /// Creates the folder user-only, or makes an existing one user-only (folders made by older builds); an existing
+    /// folder is checked once per run.
+    /// </summary>
     public static string EnsureFolder(string path)
     {
         AppPaths.EnsureDirectory(path);
         if (OperatingSystem.IsWindows()) return path;
+        lock (Checked)
+        {
+            if (!Checked.Add(path)) return path;
+        }
         try
         {
             if (File.GetUnixFileMode(path) != UserOnlyFolder) File.SetUnixFileMode(path, UserOnlyFolder);

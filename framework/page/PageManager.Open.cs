@@ -101,6 +101,7 @@ public sealed partial class PageManager
         page.PageName = page.Node.Name;
         if (pageParent == null) Register(page);
         if (page.InPopupStack) ResortStack();
+        Log.Info($"Page {page.PageName} opened");
         page.OnCreate(objects);
         return page;
     }

@@ -95,6 +95,7 @@ public sealed partial class PageManager : ManagerBase<PageManager>
         if (_pages.TryGetValue(page.PageName, out var open)) open.Remove(page);
         LeaveStack(page);
         MarkClosed(page);
+        Log.Info($"Page {page.PageName} closed");
         if (page.IsDestroyed) return;
 
         if (page.isCached)

@@ -82,7 +82,7 @@ public sealed partial class NetResManager : ManagerBase<NetResManager>
     /// <summary>One GET that expects an image; errors are logged with the URL asked for.</summary>
     private static async Task<Texture?> Fetch(string requestUrl, string url)
     {
-        var result = await Runtime.Require.Service<HttpService>().SendAsync(new HttpRequestSpec { Url = requestUrl });
+        var result = await Runtime.Require.Service<HttpService>().SendAsync(new HttpExchangeOptions { Url = requestUrl });
         if (!result.IsSuccess)
         {
             MDebug.LogError("Get HttpError {0} url = {1}", result.Error ?? "request failed", url);

@@ -3,9 +3,8 @@ using Engine;
 namespace Tarn;
 
 /// <summary>
-/// Puts a page of the scene (the battle view, the main page, the loading page) into it: on a root canvas, it makes a
-/// copy of the page template under its own node,
-/// where the page manager adopts it like any page the scene brought along.
+/// Puts a page into its scene (the battle view, the main page, the loading page): on a root canvas, it makes a copy
+/// of the page template under its own node, where the page manager adopts it like any page the scene brought along.
 /// </summary>
 public sealed class BattleSceneBoot : Component
 {

@@ -25,9 +25,15 @@ public sealed class Bullet : Entity
     public Vector2 mInitVec;
     public Vector2 mInitPos;
 
-    /// <summary>Finished bullets kept for the next shots, so a steady battle allocates nothing per shot.</summary>
+    /// <summary>Finished bullets kept for the next shots, so a steady battle allocates nothing per shot; one pool per runtime.</summary>
     private const int MaxSpare = 64;
-    private static readonly Stack<Bullet> Spare = new(MaxSpare);
+
+    private static Stack<Bullet> Spare => Runtime.Require.Service<SpareBullets>().Items;
+
+    private sealed class SpareBullets
+    {
+        public readonly Stack<Bullet> Items = new(MaxSpare);
+    }
 
     public Bullet(Node _obj, string altasName, string res, int id) : base(_obj, altasName, res) => Init(id);
 

@@ -26,6 +26,8 @@ public sealed class Level
     private IDisposable? mMakeMonsterTimer;
     private IDisposable? mCheckFailTimer;
     public readonly List<Monster> mMonsterContainer = new();
+    /// <summary>The spawned monsters not yet killed, trimmed as they die, so targeting never walks the dead.</summary>
+    private readonly List<Monster> _living = new();
     public readonly Dictionary<int, List<LevelSiteData>> mOrderMonsterDataDic = new();
     private readonly Dictionary<int, List<Monster>> mBatchMonsters = new();
     private LevelCfg? mLevelCfg;
@@ -140,6 +142,7 @@ public sealed class Level
             if (!monster.IsDestroy()) monster.MonsterDestroy(eEntityType.eMonster, false);
         }
         mMonsterContainer.Clear();
+        _living.Clear();
         MsgMgr.Instance.SendMsg(eMsg.eLevelEnd, mLevelIndex);
     }
 
@@ -181,10 +184,12 @@ public sealed class Level
                 monster.InitSizeAndPos(born);
                 monster.DoMove(GetMonsterTargetPos(rate, mUIBattle.GetEndPointY()));
                 mMonsterContainer.Add(monster);
+                _living.Add(monster);
                 waveMonsters.Add(monster);
-                Sort(waveMonsters);
             }
         }
+        // Once per wave, not per monster: the draw order only has to be right when the frame is drawn.
+        Sort(waveMonsters);
         mCurBatchIndex++;
     }
 
@@ -197,22 +202,30 @@ public sealed class Level
         return new Vector3(e0 + MathF.Abs(e1 - e0) * _beginRate, _targetY, 0);
     }
 
+    private static readonly Comparer<(float Y, int Order)> HighestFirst =
+        Comparer<(float Y, int Order)>.Create(static (a, b) => a.Y != b.Y ? b.Y.CompareTo(a.Y) : a.Order.CompareTo(b.Order));
+
+    private (float Y, int Order)[] _sortKeys = [];
+    private Monster[] _sortItems = [];
+
     /// <summary>Orders a wave top to bottom and draws the ones further up behind the ones further down.</summary>
     public void Sort(List<Monster> _lst)
     {
-        // Insertion sort: a monster moves ahead only past monsters strictly below it, so equal heights keep spawn order.
-        for (var i = 1; i < _lst.Count; i++)
+        // Highest first; equal heights keep their order. Each height is read once, then one O(n log n) sort.
+        var n = _lst.Count;
+        if (_sortKeys.Length < n)
         {
-            var m = _lst[i];
-            var y = m.GetPosByLocal().Y;
-            var k = i - 1;
-            while (k >= 0 && _lst[k].GetPosByLocal().Y < y)
-            {
-                _lst[k + 1] = _lst[k];
-                k--;
-            }
-            _lst[k + 1] = m;
+            _sortKeys = new (float, int)[n * 2];
+            _sortItems = new Monster[n * 2];
         }
+        for (var i = 0; i < n; i++)
+        {
+            _sortKeys[i] = (_lst[i].GetPosByLocal().Y, i);
+            _sortItems[i] = _lst[i];
+        }
+        Array.Sort(_sortKeys, _sortItems, 0, n, HighestFirst);
+        for (var i = 0; i < n; i++) _lst[i] = _sortItems[i];
+        Array.Clear(_sortItems, 0, n);
         for (var i = 0; i < _lst.Count; i++)
         {
             if (!_lst[i].IsDestroy()) _lst[i].SetSiblingIndex(i);
@@ -226,10 +239,10 @@ public sealed class Level
         var point = new Vector2(p.X, p.Y);
         Monster? best = null;
         var bestDistance = float.MaxValue;
-        for (var i = 0; i < mMonsterContainer.Count; i++)
+        TrimDead();
+        for (var i = 0; i < _living.Count; i++)
         {
-            var monster = mMonsterContainer[i];
-            if (monster.IsDestroy()) continue;
+            var monster = _living[i];
             var m = monster.GetPosByLocal();
             var distance = Vector2.DistanceSquared(new Vector2(m.X, m.Y), point);
             if (best != null && distance >= bestDistance) continue;
@@ -241,11 +254,19 @@ public sealed class Level
 
     public bool IsExistMonsters()
     {
-        for (var i = 0; i < mMonsterContainer.Count; i++)
+        TrimDead();
+        return _living.Count > 0;
+    }
+
+    /// <summary>Drops the killed monsters from the living list in one pass, keeping spawn order.</summary>
+    private void TrimDead()
+    {
+        var kept = 0;
+        for (var i = 0; i < _living.Count; i++)
         {
-            if (!mMonsterContainer[i].IsDestroy()) return true;
+            if (!_living[i].IsDestroy()) _living[kept++] = _living[i];
         }
-        return false;
+        _living.RemoveRange(kept, _living.Count - kept);
     }
 
     /// <summary>True once at least one monster of this level has spawned.</summary>

@@ -21,7 +21,7 @@ public sealed partial class Monster
     {
         PlayShakeAni(true);
         SetMonsterColorState(true);
-        BattleTimers.Current.After(0.1, TintBack, this);
+        Scheduler.Current.After(0.1, TintBack, this, owner: mEntity);
 
         var view = LevelSystem.Instance.mUIBattle;
         if (view == null) return;
@@ -35,7 +35,7 @@ public sealed partial class Monster
         var r1 = (float)Runtime.Require.Random.NextDouble() * MathF.Max(0f, body.X - insetX);
         var r2 = (float)Runtime.Require.Random.NextDouble() * MathF.Max(0f, body.Y - insetY);
         boom.LocalPosition = new Vector3(p.X - body.X / 2 + insetX + r1, p.Y - body.Y / 2 + insetY + r2, 0);
-        BattleTimers.Current.After(1.0, ParkBoom, boom);
+        Scheduler.Current.After(1.0, ParkBoom, boom, owner: boom);
     }
 
     /// <summary>The spawn puff at 0.7 scale, parked after 2 s.</summary>
@@ -49,7 +49,7 @@ public sealed partial class Monster
         fog.LocalPosition = layer.WorldToLocal(worldPos) with { Z = 0 };
         fog.SetActive(true);
         fog.GetComponent<ParticleEmitter>()?.Play();
-        BattleTimers.Current.After(2.0, ParkFog, fog);
+        Scheduler.Current.After(2.0, ParkFog, fog, owner: fog);
     }
 
     /// <summary>The death burst: every particle system inside it plays; parked after 2 s.</summary>
@@ -62,6 +62,6 @@ public sealed partial class Monster
         dead.LocalPosition = layer.WorldToLocal(worldPos) with { Z = 0 };
         dead.SetActive(true);
         EffectPlayback.PlayAll(dead);
-        BattleTimers.Current.After(2.0, ParkDead, dead);
+        Scheduler.Current.After(2.0, ParkDead, dead, owner: dead);
     }
 }

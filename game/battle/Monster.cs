@@ -101,7 +101,7 @@ public sealed partial class Monster : Entity
         if (mHpSlider != null) mHpSlider.FillAmount = mTotalHp > 0 ? curValue / mTotalHp : 0f;
     }
 
-    /// <summary>Applies a hit; the kill bursts the monster, checks the level and pays the kill tickets 2 s later.</summary>
+    /// <summary>Applies a hit; the kill bursts the monster, checks the level and pays the kill tickets 2 s later (unless the battle view is gone by then).</summary>
     public void DamageBlood(float value)
     {
         if (mIsDestroy) return;
@@ -116,7 +116,8 @@ public sealed partial class Monster : Entity
         var view = LevelSystem.Instance.mUIBattle;
         if (view != null) RedPackBurst.Launch(mAtkPoint.WorldPosition, view.GetMonsterRedPackageParent(), 5);
         MonsterDestroy(eEntityType.eMonster, true);
-        BattleTimers.Current.After(2.0, AddKillTickets, KillTicketsState);
+        // The tickets belong to the battle: they are not paid once the battle view is gone.
+        Scheduler.Current.After(2.0, AddKillTickets, KillTicketsState, owner: view?.GetMonsterRedPackageParent());
     }
 
     /// <summary>The monster's aim point: bullets fly to it, effects start from it.</summary>

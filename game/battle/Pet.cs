@@ -159,7 +159,7 @@ public sealed class Pet : Entity, IBoardShooter
         if (drag == null) return;
         mBeginDrag = drag.BeginDrag.Subscribe(OnBeginDrag);
         mDrag = drag.Drag.Subscribe(OnDrag);
-        mEndDrag = drag.EndDrag.Subscribe(e => OnEndDrag(e).Forget("Pet.OnEndDrag"));
+        mEndDrag = drag.EndDrag.Subscribe(OnEndDrag);
     }
 
     public void OnBeginDrag(PointerEventData data)
@@ -176,8 +176,8 @@ public sealed class Pet : Entity, IBoardShooter
         _movePet.Node.LocalPosition = new Vector3(mScreenLocPos, 0);
     }
 
-    /// <summary>Applies the drop to the board, reports it, and pays the merge reward 2 s after a merge.</summary>
-    public async Task OnEndDrag(PointerEventData data)
+    /// <summary>Applies the drop to the board, reports it, and pays the merge reward 2 s after a merge (unless the battle view is gone by then).</summary>
+    public void OnEndDrag(PointerEventData data)
     {
         var dropPoint = _movePet != null
             ? _movePet.Node.LocalPosition
@@ -188,10 +188,12 @@ public sealed class Pet : Entity, IBoardShooter
         if (targetPos < 0) return;
         var view = BattleHandleSystem.Instance.mUIBattle;
         if (view != null) RedPackBurst.Launch(worldPos, view.GetPetRedPackageParent(), 10);
-        await Runtime.Require.Loop.Delay(2.0);
-        var player = LocalAccess.Instance?.PlayerData;
-        if (player != null) player.AddEarnedTickets(BoardSettings.MergeRewardTickets);
+        // The reward belongs to the battle: it is not paid once the battle view is gone.
+        Scheduler.Current.After(2.0, PayMergeReward, PayMergeReward, owner: view?.GetPetRedPackageParent());
     }
+
+    private static readonly Action<object> PayMergeReward = static _ =>
+        LocalAccess.Instance?.PlayerData?.AddEarnedTickets(BoardSettings.MergeRewardTickets);
 
     /// <summary>Ends a drag: the sprite back to white, the ghost gone.</summary>
     public void ResetDragState()

@@ -182,7 +182,7 @@ public sealed class battle_view : PageBase, IBattleView
         var fog = CacheMachine.Instance.GetFog(Fog_tr, root);
         fog.SetActive(true);
         fog.GetComponent<ParticleEmitter>()?.Play();
-        BattleTimers.Current.After(2.0, ParkFog, fog);
+        Scheduler.Current.After(2.0, ParkFog, fog, owner: fog);
     }
 
     public void FreshStakesData()

@@ -50,6 +50,16 @@ public sealed partial class RedPack : PageBase
     /// <summary>The offer panel in use; null for the kinds that claim at once.</summary>
     public Node? OfferPanel => redTrs;
 
+    /// <summary>The boss panel's skeleton load; complete when there is none.</summary>
+    public Task BossAnimLoad { get; private set; } = Task.CompletedTask;
+
+    /// <summary>
+    /// The result panel is up, the server has answered the claim (an activity packet reports none) and the bar has
+    /// stopped growing.
+    /// </summary>
+    public bool ResultShown => RedNum_tr is { ActiveInHierarchy: true } && !_barTween.IsActive
+        && (_opening.Claim?.IsCompleted ?? redPack == RedPackType.Activity);
+
     protected override void OnPageAwake()
     {
         BindCom();
@@ -149,7 +159,8 @@ public sealed partial class RedPack : PageBase
         if (row is { mMasters.Count: > 0 } && row.mMasters[0].Length >= 6
             && int.TryParse(row.mMasters[0].AsSpan(0, 6), NumberStyles.Integer, CultureInfo.InvariantCulture, out var monsterId))
         {
-            BossAnimShow(EntityFactory.Instance.GetMonsterSpinName(monsterId)).Forget("RedPack.BossAnimShow");
+            BossAnimLoad = BossAnimShow(EntityFactory.Instance.GetMonsterSpinName(monsterId));
+            BossAnimLoad.Forget("RedPack.BossAnimShow");
         }
         await GetSprite(icon_img);
     }

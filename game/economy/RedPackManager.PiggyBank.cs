@@ -12,6 +12,9 @@ public sealed partial class RedPackManager
     public const string PiggyBankInfoApi = "/api/piggy_bank/info";
     public const string PiggyBankDrawApi = "/api/piggy_bank/draw_reward";
 
+    /// <summary>Counts the granted draws, so that an info answer asked for before a draw does not undo it.</summary>
+    private int _piggyBankVersion;
+
     private static PiggyBankInfo? StoredPiggyBank => LocalAccess.Instance?.PlayerData?.PiggyBankInfo;
 
     /// <summary>The piggy bank is ripe: the board's piggy-bank icon shows its red point.</summary>
@@ -33,9 +36,11 @@ public sealed partial class RedPackManager
 
     public async Task UpdatePiggyBankInfoAsync()
     {
+        var version = _piggyBankVersion;
         var info = await PiggyBankInfo();
         var stored = StoredPiggyBank;
-        if (info == null || stored == null) return;
+        // A draw granted while this request was under way is newer than its answer.
+        if (info == null || stored == null || version != _piggyBankVersion) return;
         stored.reward_tickets = info.reward_tickets;
         stored.status = info.status;
         LocalAccess.Instance!.PlayerData.MarkChanged();
@@ -62,6 +67,7 @@ public sealed partial class RedPackManager
         if (reply == null || stored == null) return false;
         stored.reward_tickets = reply.piggy_bank_info?.reward_tickets ?? 0;
         stored.status = reply.piggy_bank_info?.status ?? 0;
+        _piggyBankVersion++;
         ServerManager.ApplyTicketTotal(reply.red_packet_tickets);
         return true;
     }

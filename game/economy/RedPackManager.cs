@@ -148,6 +148,7 @@ public sealed partial class RedPackManager : CSharpSingleton<RedPackManager>
     /// <summary>A new play day: the next air-drop packet is free again.</summary>
     public void RedDateInit()
     {
+        MDebug.Log("RedDateInit: a new play day, the first air drop is free again");
         redDate.isFirst.Value = true;
         redDate.VideoCount.Value = 0;
     }

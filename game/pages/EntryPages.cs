@@ -4,36 +4,22 @@ using MapleKit;
 namespace Tarn;
 
 /// <summary>
-/// Opens the pages behind the main page's entries. A page whose template is not shipped yet shows the toast
-/// "敬请期待" instead, and is logged once.
+/// Opens the pages behind the main page's entries. A page that cannot be opened (its template missing or broken)
+/// is logged and the entry stays usable; the game goes on.
 /// </summary>
 public static class EntryPages
 {
-    public const string ComingSoon = "敬请期待";
-
-    private static readonly HashSet<string> Reported = new();
-
-    /// <summary>Whether the page's template is among the assets.</summary>
-    public static bool Exists(string path) =>
-        Runtime.Require.Service<AssetStore>().Exists(path, AssetFolder.Addressables);
-
-    /// <summary>Opens the page and returns it, or null (after the toast) when it is not available.</summary>
+    /// <summary>Opens the page and returns it, or null (after the log line) when it could not be opened.</summary>
     public static async Task<PageBase?> Open(string path, params object?[] args)
     {
-        if (!Exists(path))
+        try
         {
-            ShowComingSoon(path);
+            return await Maple.OpenPageAsync<PageBase>(path, args);
+        }
+        catch (InvalidOperationException e)
+        {
+            MDebug.LogError("The page {0} could not be opened: {1}", path, e.Message);
             return null;
         }
-        return await Maple.OpenPageAsync<PageBase>(path, args);
-    }
-
-    public static void ShowComingSoon(string path)
-    {
-        lock (Reported)
-        {
-            if (Reported.Add(path)) MDebug.LogWarning("The page {0} is not available yet", path);
-        }
-        UIToastPopup.Show(ComingSoon);
     }
 }

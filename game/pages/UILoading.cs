@@ -60,6 +60,8 @@ public sealed class UILoading : PageBase
             MDebug.LogError("UILoading: the player data is not loaded; the game cannot start");
             return;
         }
+        // Damaged saves were kept aside at load; the player hears of it once, here.
+        if (LocalAccess.Instance?.TakeStorageNotice() is { } notice) UIToastPopup.Show(notice);
         player.IsPrivacyAgree.DelaySubscriptionFrame(ConsentDelayFrames).Subscribe(this, static (agree, page) => page.OnAgree(agree)).AddTo(this);
     }
 

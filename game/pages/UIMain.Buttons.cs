@@ -14,8 +14,6 @@ public sealed partial class UIMain
     public const string NewUserGiftPath = "NewUserGift/UINewUserGift";
     public const string NextDayPath = "TimeLimit/UINextDay";
     public const string ThousandPath = "Thousand/UIThousand";
-    public const string MoneyPath = "Money/Prefab/Money";
-    public const string RedPackPath = "RedPack/Prefab/RedPack";
     public const string PetMapPath = "PetMap/UIPetMap";
     public const string CooperationPath = "Cooperation/UICooperation";
     public const string TaskPath = "Task/Prefabs/UITask";
@@ -82,6 +80,7 @@ public sealed partial class UIMain
                 break;
             case UIMainBtnType.LimitActivity:
                 PageEvents.Log("cus_xianshihuodong_open");
+                if (!UINextDay.IsCanShow()) break;
                 var activity = await EntryPages.Open(NextDayPath);
                 if (activity != null) await activity.WaitForClose();
                 break;
@@ -91,8 +90,7 @@ public sealed partial class UIMain
                 break;
             case UIMainBtnType.Bank:
                 PageEvents.Log("cus_cunqianguan_open");
-                if (EntryPages.Exists(MoneyPath)) RedPackManager.Instance.OpenMoney();
-                else EntryPages.ShowComingSoon(MoneyPath);
+                RedPackManager.Instance.OpenMoney();
                 break;
             case UIMainBtnType.PetBook:
                 PageEvents.Log("cus_juesetujian_open");
@@ -131,11 +129,6 @@ public sealed partial class UIMain
             UIToastPopup.Show("暂时没有累计红包，快去过关击杀boss来获得奖励吧");
             return;
         }
-        if (!EntryPages.Exists(RedPackPath))
-        {
-            EntryPages.ShowComingSoon(RedPackPath);
-            return;
-        }
         RedPackManager.Instance.OpenRed(RedPackType.MainBoss, index, claimed =>
         {
             if (claimed) levels.RemoveReward(index);
@@ -144,11 +137,6 @@ public sealed partial class UIMain
 
     private void OpenOnlineGift()
     {
-        if (!EntryPages.Exists(RedPackPath))
-        {
-            EntryPages.ShowComingSoon(RedPackPath);
-            return;
-        }
         RedPackManager.Instance.OpenRed(RedPackType.OnLine, OnlineGiftRedPackId, claimed =>
         {
             if (claimed && !IsDestroyed) InitOnlineGiftTick();

@@ -124,6 +124,7 @@ public sealed partial class UIMain
                 break;
             case eMsg.eUnlockNewPet:
                 var max = LocalAccess.Instance?.mShowItemsData.GetMaxLvInUnlcokPets() ?? 1;
+                MDebug.Log("解锁新宠物等级{0}", max);
                 EntryPages.Open(UnlockNewPetPath, max).Forget("UIMain unlock page");
                 break;
             default:
@@ -167,6 +168,7 @@ public sealed partial class UIMain
         if (merged == null || max != merged.Lv + 3) return;
         if (max < config.free_level_up_trigger_level || today >= config.free_level_up_daily_count) return;
         if (board.GetFreeUpLvAddNum() < config.free_level_up_interval) return;
+        if (!UIFreeLevelUp.HasGain(dragData.mTargetPos)) return;
         MDebug.Log("免费升级弹窗");
         EntryPages.Open(FreeLevelUpPath, dragData.mTargetPos).Forget("UIMain free level-up");
     }

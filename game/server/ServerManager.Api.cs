@@ -72,8 +72,9 @@ public static partial class ServerManager
     public static async Task<bool> ReportEarnedTickets()
     {
         var pending = Math.Min(Player.PendingTickets, MaxReportedTickets);
-        if (pending <= 0 || _reportingTickets) return true;
-        _reportingTickets = true;
+        var session = ServerSession.Current;
+        if (pending <= 0 || session.ReportingTickets) return true;
+        session.ReportingTickets = true;
         try
         {
             await AddProgress(0f, pending, pending);
@@ -86,14 +87,12 @@ public static partial class ServerManager
         }
         finally
         {
-            _reportingTickets = false;
+            session.ReportingTickets = false;
         }
     }
 
     /// <summary>How often pending battle tickets are sent to the server, in real seconds.</summary>
     public const float TicketReportInterval = 60f;
-
-    private static bool _reportingTickets;
 
     /// <summary>Reports pending battle tickets now and then every <see cref="TicketReportInterval"/> seconds.</summary>
     public static TimerInfo StartTicketReports()

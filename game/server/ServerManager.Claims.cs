@@ -16,8 +16,9 @@ public static partial class ServerManager
     /// </summary>
     public static async Task<AddRedPacketProgressResponse?> ClaimRedPacket(float progress, int tickets)
     {
-        await Runtime.Require.Loop.WaitUntil(static () => !_reportingTickets);
-        _reportingTickets = true;
+        var session = ServerSession.Current;
+        await Runtime.Require.Loop.WaitUntil(() => !session.ReportingTickets);
+        session.ReportingTickets = true;
         try
         {
             var player = Player;
@@ -38,7 +39,7 @@ public static partial class ServerManager
         }
         finally
         {
-            _reportingTickets = false;
+            session.ReportingTickets = false;
         }
     }
 

@@ -29,6 +29,9 @@ internal sealed class ServerSession
     /// <summary>The SDK object whose authorisation results <see cref="ServerManager.OnAuthResult"/> already receives.</summary>
     public HeronSDK? SubscribedSdk { get; set; }
 
+    /// <summary>True while a report of earned battle tickets is on its way, so reports never overlap.</summary>
+    public bool ReportingTickets { get; set; }
+
     /// <summary>A running log-in after the server refused the token, shared by every call that saw the refusal.</summary>
     public Task<bool>? Renewal { get; set; }
 }

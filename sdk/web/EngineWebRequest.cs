@@ -58,7 +58,7 @@ public sealed class EngineWebRequest
         _sent = true;
         var headers = new Dictionary<string, string>(_headers, StringComparer.OrdinalIgnoreCase);
         if (uploadHandler?.contentType != null) headers.TryAdd("Content-Type", uploadHandler.contentType);
-        var requestSpec = new HttpRequestSpec
+        var options = new HttpExchangeOptions
         {
             Url = url,
             Method = method,
@@ -66,7 +66,7 @@ public sealed class EngineWebRequest
             Headers = headers,
             Timeout = timeout > 0 ? TimeSpan.FromSeconds(timeout) : DefaultTimeout,
         };
-        var result = await Runtime.Require.Service<HttpService>().SendAsync(requestSpec);
+        var result = await Runtime.Require.Service<HttpService>().SendAsync(options);
         responseCode = result.ResponseCode;
         isHttpError = result.IsHttpError;
         isNetworkError = result.IsNetworkError;

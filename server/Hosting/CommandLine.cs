@@ -1,3 +1,4 @@
+using Tarn.GameServer.Storage;
 using Tarn.Protocol;
 
 namespace Tarn.GameServer.Hosting;
@@ -30,6 +31,11 @@ public static class CommandLine
                 case "--dev": dev = true; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
+        }
+        if (db is not null && DatabaseLocation.IsPostgres(db))
+        {
+            // A malformed URI is a usage error here rather than a failure at start.
+            DatabaseLocation.PostgresConnectionString(db);
         }
         var dataFolder = DefaultDataFolder(environment);
         keysDir ??= dataFolder;

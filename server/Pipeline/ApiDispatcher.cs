@@ -80,7 +80,7 @@ internal sealed class ApiDispatcher
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
-        var reply = System.Text.Encoding.UTF8.GetBytes(_codec.SealReply(result.Code, result.Message, result.Data));
+        var reply = _codec.SealReplyUtf8(result.Code, result.Message, result.Data);
         http.Response.StatusCode = StatusCodes.Status200OK;
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.ContentLength = reply.Length;
@@ -92,15 +92,18 @@ internal sealed class ApiDispatcher
         {
             return;
         }
-        _log.LogInformation("{Endpoint} code={Code} in={In}B out={Out}B {Elapsed:F1}ms",
-            path, result.Code, received, reply.Length, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        if (_log.IsEnabled(LogLevel.Information))
+        {
+            _log.LogInformation("{Endpoint} code={Code} in={In}B out={Out}B {Elapsed:F1}ms",
+                path, result.Code, received, reply.Length, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
     }
 
     private async Task<ApiResult> HandleAsync(ApiEndpoint endpoint, ReadOnlyMemory<byte> body, string remoteAddress, CancellationToken cancel)
     {
         var now = _clock.GetUtcNow();
         long nowSeconds = now.ToUnixTimeSeconds();
-        var gate = _gate.Open(body, endpoint.CheckFreshness, nowSeconds);
+        using var gate = _gate.Open(body.Span, endpoint.CheckFreshness, nowSeconds);
         if (gate.Code != ServerCodes.Ok)
         {
             return ApiResult.Fail(gate.Code, gate.Message);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Tarn.Protocol;
 
@@ -11,122 +12,147 @@ internal sealed class EnvelopeGate(ServerKeys keys, RequestLimits limits)
 {
     private readonly ReplayGuard _replays = new(limits.ReplayCapacity);
 
-    public GateResult Open(ReadOnlyMemory<byte> body, bool checkFreshness, long now)
+    /// <summary>Opens an envelope; the caller disposes the result once the request is handled (it holds the parameters).</summary>
+    public GateResult Open(ReadOnlySpan<byte> body, bool checkFreshness, long now)
     {
-        if (!TryReadShape(body, out long t, out var sign, out var sealedText))
+        if (!TryReadShape(body, out long t, out var sign, out var sealedParameters))
         {
             return GateResult.Refused(ServerCodes.BadRequest, "malformed envelope");
         }
-        if (!UrlSafeBase64.TryDecode(sealedText, out var sealedParameters)
-            || !AesCfbCipher.TryDecrypt(sealedParameters, keys.AesKey, out var parameterText))
+        if (sealedParameters is null || !AesCfbCipher.TryDecryptUtf8(sealedParameters, keys.AesKey, out var parameterUtf8))
         {
             return GateResult.Refused(ServerCodes.BadRequest, "params do not decrypt");
         }
-        if (!RequestSignature.Matches(sign, parameterText, keys.SignKey, t))
+        if (!RequestSignature.Matches(sign, parameterUtf8, keys.SignKey, t))
         {
             return GateResult.Refused(ServerCodes.BadRequest, "bad sign");
         }
-        if (!TryReadParameters(parameterText, out var parameters, out var token, out var refusal))
+        if (!TryReadParameters(parameterUtf8, out var document, out var token, out var refusal))
         {
             return GateResult.Refused(ServerCodes.BadRequest, refusal);
         }
         if (checkFreshness && (t < now - limits.FreshnessSeconds || t > now + limits.FreshnessSeconds))
         {
+            document.Dispose();
             return GateResult.Refused(ServerCodes.BadRequest, "stale request time");
         }
         long expiresAt = (checkFreshness ? t : now) + limits.FreshnessSeconds + 1;
         var replayKey = ReplayGuard.Key(sealedParameters);
-        switch (_replays.TryAccept(replayKey, expiresAt, now))
+        var verdict = _replays.TryAccept(replayKey, expiresAt, now);
+        if (verdict != ReplayGuard.Verdict.Accepted)
         {
-            case ReplayGuard.Verdict.Replayed:
-                return GateResult.Refused(ServerCodes.Replayed, "request already handled");
-            case ReplayGuard.Verdict.Full:
-                return GateResult.Refused(ServerCodes.Busy, "server busy");
+            document.Dispose();
+            return verdict == ReplayGuard.Verdict.Replayed
+                ? GateResult.Refused(ServerCodes.Replayed, "request already handled")
+                : GateResult.Refused(ServerCodes.Busy, "server busy");
         }
-        return new GateResult(ServerCodes.Ok, "", parameters, token, replayKey, expiresAt);
+        return new GateResult(ServerCodes.Ok, "", document, token, replayKey, expiresAt);
     }
 
     /// <summary>
     /// The parameter object with its "version" and optional "token". A lone surrogate escape ("\ud800") parses as JSON
     /// but cannot become a string, which <see cref="JsonElement.GetString"/> reports as an invalid operation.
     /// </summary>
-    private static bool TryReadParameters(string parameterText, out JsonElement parameters, out string? token, out string refusal)
+    private static bool TryReadParameters(byte[] parameterUtf8, [NotNullWhen(true)] out JsonDocument? document, out string? token, out string refusal)
     {
-        parameters = default;
         token = null;
         try
         {
-            using (var document = JsonDocument.Parse(parameterText))
-            {
-                parameters = document.RootElement.Clone();
-            }
-            if (parameters.ValueKind != JsonValueKind.Object
-                || !parameters.TryGetProperty("version", out var version)
-                || version.ValueKind != JsonValueKind.String
-                || version.GetString() != ParameterText.Version)
-            {
-                refusal = "unsupported version";
-                return false;
-            }
-            if (parameters.TryGetProperty("token", out var tokenElement))
-            {
-                if (tokenElement.ValueKind != JsonValueKind.String)
-                {
-                    refusal = "malformed token";
-                    return false;
-                }
-                token = tokenElement.GetString();
-            }
-            refusal = "";
-            return true;
+            document = JsonDocument.Parse(parameterUtf8.AsMemory());
         }
         catch (JsonException)
         {
+            document = null;
             refusal = "params are not JSON";
             return false;
         }
+        refusal = ReadVersionAndToken(document.RootElement, out token);
+        if (refusal.Length == 0)
+        {
+            return true;
+        }
+        document.Dispose();
+        document = null;
+        return false;
+    }
+
+    private static string ReadVersionAndToken(JsonElement parameters, out string? token)
+    {
+        token = null;
+        try
+        {
+            if (parameters.ValueKind != JsonValueKind.Object
+                || !parameters.TryGetProperty("version"u8, out var version)
+                || version.ValueKind != JsonValueKind.String
+                || !version.ValueEquals(ParameterText.Version))
+            {
+                return "unsupported version";
+            }
+            if (parameters.TryGetProperty("token"u8, out var tokenElement))
+            {
+                if (tokenElement.ValueKind != JsonValueKind.String)
+                {
+                    return "malformed token";
+                }
+                token = tokenElement.GetString();
+            }
+            return "";
+        }
         catch (InvalidOperationException)
         {
-            refusal = "params are not valid text";
-            return false;
+            return "params are not valid text";
         }
     }
 
-    private static bool TryReadShape(ReadOnlyMemory<byte> body, out long t, out string sign, out string sealedParameters)
+    /// <summary>
+    /// Exactly the members "t" (an integer), "sign" and "params" (strings), each once, and nothing after the object.
+    /// "params" comes out decoded, or null when it is not URL-safe Base64.
+    /// </summary>
+    private static bool TryReadShape(ReadOnlySpan<byte> body, out long t, out string sign, out byte[]? sealedParameters)
     {
         t = 0;
-        sign = sealedParameters = "";
+        sign = "";
+        sealedParameters = null;
         try
         {
-            using var document = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 4 });
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            var reader = new Utf8JsonReader(body, new JsonReaderOptions { MaxDepth = 4 });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 return false;
             }
-            int members = 0;
             bool hasT = false, hasSign = false, hasParams = false;
-            foreach (var member in root.EnumerateObject())
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                members++;
-                switch (member.Name)
+                bool isT = reader.ValueTextEquals("t"u8), isSign = reader.ValueTextEquals("sign"u8), isParams = reader.ValueTextEquals("params"u8);
+                if (!reader.Read())
                 {
-                    case "t" when !hasT && member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt64(out t):
-                        hasT = true;
-                        break;
-                    case "sign" when !hasSign && member.Value.ValueKind == JsonValueKind.String:
-                        sign = member.Value.GetString()!;
-                        hasSign = true;
-                        break;
-                    case "params" when !hasParams && member.Value.ValueKind == JsonValueKind.String:
-                        sealedParameters = member.Value.GetString()!;
-                        hasParams = true;
-                        break;
-                    default:
-                        return false;
+                    return false;
+                }
+                if (isT && !hasT && reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out t))
+                {
+                    hasT = true;
+                }
+                else if (isSign && !hasSign && reader.TokenType == JsonTokenType.String)
+                {
+                    sign = reader.GetString()!;
+                    hasSign = true;
+                }
+                else if (isParams && !hasParams && reader.TokenType == JsonTokenType.String && !reader.HasValueSequence)
+                {
+                    // Unescaped, the text is its bytes; an escaped spelling is unescaped first (and so decodes the same).
+                    bool decoded = reader.ValueIsEscaped
+                        ? UrlSafeBase64.TryDecode(reader.GetString()!, out var bytes)
+                        : UrlSafeBase64.TryDecode(reader.ValueSpan, out bytes);
+                    sealedParameters = decoded && bytes.Length > 0 ? bytes : null;
+                    hasParams = reader.ValueSpan.Length > 0;
+                }
+                else
+                {
+                    return false;
                 }
             }
-            return members == 3 && hasT && hasSign && hasParams && IsLowerHex32(sign) && sealedParameters.Length > 0;
+            return reader.TokenType == JsonTokenType.EndObject && !reader.Read()
+                && hasT && hasSign && hasParams && IsLowerHex32(sign);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
@@ -139,7 +165,11 @@ internal sealed class EnvelopeGate(ServerKeys keys, RequestLimits limits)
 }
 
 /// <summary>An opened envelope, or a refusal; <see cref="ReplayKey"/> is what a record shared between instances keeps.</summary>
-internal sealed record GateResult(int Code, string Message, JsonElement Parameters, string? Token, UInt128 ReplayKey, long ExpiresAt)
+internal sealed record GateResult(int Code, string Message, JsonDocument? Document, string? Token, UInt128 ReplayKey, long ExpiresAt) : IDisposable
 {
-    public static GateResult Refused(int code, string message) => new(code, message, default, null, default, 0);
+    public JsonElement Parameters => Document?.RootElement ?? default;
+
+    public static GateResult Refused(int code, string message) => new(code, message, null, null, default, 0);
+
+    public void Dispose() => Document?.Dispose();
 }

@@ -34,7 +34,7 @@ public static class DatabaseLocation
             Username = user,
             MaxAutoPrepare = 32,
             AutoPrepareMinUsages = 2,
-            MaxPoolSize = 128,
+            MaxPoolSize = 40,
         };
         if (userInfo.Length == 2)
         {

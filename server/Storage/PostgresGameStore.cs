@@ -77,19 +77,48 @@ public sealed class PostgresGameStore : IGameStore
         return await ScalarAsync(connection, "SELECT id FROM accounts WHERE token_hash = $1;", cancel, tokenHash).ConfigureAwait(false) as long?;
     }
 
+    /// <summary>
+    /// Two round trips: BEGIN with the locking read, then the writes with COMMIT (or a ROLLBACK). A connection that
+    /// goes back to the pool inside a transaction, after a failure, is rolled back by the pool.
+    /// </summary>
     public async Task<T> ChangeAccountAsync<T>(long accountId, Func<AccountState, IAccountTransaction, AccountChange<T>> change, CancellationToken cancel)
     {
         await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
-        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
-        var text = await ScalarAsync(connection, "SELECT state FROM accounts WHERE id = $1 FOR UPDATE;", cancel, accountId).ConfigureAwait(false) as string
-            ?? throw new InvalidOperationException("no such account");
+        string? text = null;
+        await using (var begin = new NpgsqlBatch(connection))
+        {
+            begin.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN;"));
+            begin.BatchCommands.Add(Command("SELECT state FROM accounts WHERE id = $1 FOR UPDATE;", accountId));
+            await using var reader = await begin.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            do
+            {
+                if (await reader.ReadAsync(cancel).ConfigureAwait(false))
+                {
+                    text = reader.GetString(0);
+                }
+            }
+            while (await reader.NextResultAsync(cancel).ConfigureAwait(false));
+        }
+        if (text is null)
+        {
+            await ExecuteAsync(connection, "ROLLBACK;", cancel).ConfigureAwait(false);
+            throw new InvalidOperationException("no such account");
+        }
         var state = Deserialize(text);
         var pending = new Transaction(connection, accountId);
-        // A change that throws or does not commit leaves with the transaction undone by its disposal.
-        var outcome = change(state, pending);
+        AccountChange<T> outcome;
+        try
+        {
+            outcome = change(state, pending);
+        }
+        catch
+        {
+            await ExecuteAsync(connection, "ROLLBACK;", CancellationToken.None).ConfigureAwait(false);
+            throw;
+        }
         if (!outcome.Commit)
         {
-            await transaction.RollbackAsync(cancel).ConfigureAwait(false);
+            await ExecuteAsync(connection, "ROLLBACK;", cancel).ConfigureAwait(false);
             return outcome.Result;
         }
         await using (var batch = new NpgsqlBatch(connection))
@@ -100,9 +129,9 @@ public sealed class PostgresGameStore : IGameStore
             {
                 batch.BatchCommands.Add(command);
             }
+            batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT;"));
             await batch.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
         }
-        await transaction.CommitAsync(cancel).ConfigureAwait(false);
         return outcome.Result;
     }
 

@@ -20,11 +20,18 @@ public sealed class SqliteGameStore : IGameStore
 
     // States as last written by this writer, touched only on the writer thread: a change starts from its cached
     // state instead of reading and parsing the row. A refused or failed change, or a failed batch, drops its entries.
-    private readonly Dictionary<long, AccountState> _hot = [];
-    private const int MaxHotAccounts = 20_000;
+    private readonly HotStates _hot = new(MaxHotAccounts);
+    private const int MaxHotAccounts = 200_000;
     private readonly Timer _checkpoints;
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
     private int _checkpointing;
+
+    // Passive checkpoints copy pages back but cannot rewind the WAL while the writer keeps appending, so the writer
+    // itself truncates it between batches once it passes this size.
+    private const long WalTruncateBytes = 24L * 1024 * 1024;
+    private static readonly TimeSpan WalCheckInterval = TimeSpan.FromMilliseconds(100);
+    private readonly string _walPath;
+    private long _nextWalCheck;
 
     // Token hash → account, filled from committed reads. A login bumps the generation before and after its commit,
     // so a read that raced the login cannot put the replaced token back.
@@ -39,6 +46,7 @@ public sealed class SqliteGameStore : IGameStore
             throw new ArgumentException("synchronous must be NORMAL or FULL", nameof(synchronous));
         }
         CreateFolder(databasePath);
+        _walPath = Path.GetFullPath(databasePath) + "-wal";
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -56,8 +64,12 @@ public sealed class SqliteGameStore : IGameStore
         Execute(_connection, $"PRAGMA synchronous={synchronous};");
         Execute(_connection, "PRAGMA foreign_keys=ON;");
         Execute(_connection, "PRAGMA wal_autocheckpoint=0;");
+        Execute(_connection, $"PRAGMA journal_size_limit={2 * WalTruncateBytes};");
+        Execute(_connection, "PRAGMA cache_size=-65536;");
+        // How long the writer's own truncating checkpoint waits for readers to leave the WAL.
+        Execute(_connection, "PRAGMA busy_timeout=200;");
         CreateSchema();
-        _writer = new SqliteWriter(_connection, _hot.Clear);
+        _writer = new SqliteWriter(_connection, _hot.Clear, TruncateLongWal);
         _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointInterval, CheckpointInterval);
     }
 
@@ -83,6 +95,8 @@ public sealed class SqliteGameStore : IGameStore
                 state = create(id);
                 WriteState(session, id, state);
             }
+            // A player who logs in is about to play: start the cache from the state just read or written.
+            _hot.Add(id, state);
             if (!state.Refused)
             {
                 Interlocked.Increment(ref _tokenGeneration);
@@ -140,11 +154,7 @@ public sealed class SqliteGameStore : IGameStore
             {
                 WriteState(session, accountId, state);
                 transaction.WritePending();
-                if (_hot.Count >= MaxHotAccounts)
-                {
-                    _hot.Clear();
-                }
-                _hot[accountId] = state;
+                _hot.Add(accountId, state);
             }
             return (outcome.Result, outcome.Commit);
         }, cancel);
@@ -201,6 +211,28 @@ public sealed class SqliteGameStore : IGameStore
         Checkpoint("TRUNCATE");
         _connection.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+    }
+
+    /// <summary>Between batches, on the writer thread: rewinds a WAL that has grown past its limit.</summary>
+    private void TruncateLongWal()
+    {
+        long now = Environment.TickCount64;
+        if (now < _nextWalCheck)
+        {
+            return;
+        }
+        _nextWalCheck = now + (long)WalCheckInterval.TotalMilliseconds;
+        try
+        {
+            if (new FileInfo(_walPath) is { Exists: true, Length: > WalTruncateBytes })
+            {
+                Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE);");
+            }
+        }
+        catch (SqliteException)
+        {
+            // Readers kept the WAL busy past the timeout; the next check tries again.
+        }
     }
 
     /// <summary>

@@ -19,12 +19,15 @@ internal sealed class SqliteWriter : IDisposable
     private readonly Thread _thread;
 
     private readonly Action _batchFailed;
+    private readonly Action _betweenBatches;
 
     /// <param name="batchFailed">Runs on the writer thread when a batch could not commit, before its changes are failed.</param>
-    public SqliteWriter(SqliteConnection connection, Action batchFailed)
+    /// <param name="betweenBatches">Runs on the writer thread after each batch, outside any transaction.</param>
+    public SqliteWriter(SqliteConnection connection, Action batchFailed, Action betweenBatches)
     {
         _connection = connection;
         _batchFailed = batchFailed;
+        _betweenBatches = betweenBatches;
         _thread = new Thread(Run) { IsBackground = true, Name = "sqlite-writer" };
         _thread.Start();
     }
@@ -62,6 +65,7 @@ internal sealed class SqliteWriter : IDisposable
             }
             RunBatch(batch, session);
             batch.Clear();
+            _betweenBatches();
         }
     }
 

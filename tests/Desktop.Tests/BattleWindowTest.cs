@@ -30,15 +30,15 @@ public sealed class BattleWindowTest : IDisposable
         var xdotool = new XDoTool(xdotoolPath, x.Display);
 
         // A first run starts with one level-1 pet in slot 0; the strip's button buys another into slot 1.
-        var (bought, boughtShot) = Launch(xdotool, x.Display, "buy", (window, firstFrame, toWindow) =>
-            xdotool.Click(window, toWindow(firstFrame.Center(BuyButton))));
+        var (bought, boughtShot) = Launch(xdotool, x.Display, "buy", (app, window, firstFrame, toWindow) =>
+            xdotool.Click(app, window, toWindow(firstFrame.Center(BuyButton))));
         Assert.Equal(new[] { (0, "Lv:1"), (1, "Lv:1") }, Pets(bought));
 
         // The stored board comes back; the pet in slot 1 is dragged by its sprite onto the one in slot 0.
         var from = bought.Center(Stakes + "1/Pet/roleImg");
         var to = DropPoint(bought, 0);
-        var (merged, mergedShot) = Launch(xdotool, x.Display, "merge", (window, _, toWindow) =>
-            xdotool.Drag(window, toWindow(from), toWindow(to), steps: 16));
+        var (merged, mergedShot) = Launch(xdotool, x.Display, "merge", (app, window, _, toWindow) =>
+            xdotool.Drag(app, window, toWindow(from), toWindow(to), steps: 16));
         Assert.Equal(new[] { (0, "Lv:2") }, Pets(merged));
 
         // On screen: two chicks before; after, a duck (grey and white body) on stake 0 and no pet on stake 1.
@@ -58,7 +58,7 @@ public sealed class BattleWindowTest : IDisposable
     /// Starts the battle scene, waits until the battle has begun, lets <paramref name="act"/> use the mouse, then
     /// stops the desktop and returns the state dump and the screenshot it wrote on exit.
     /// </summary>
-    private (SceneState State, Screenshot Shot) Launch(XDoTool xdotool, string display, string name, Action<string, SceneState, Func<Vector2, Vector2>> act)
+    private (SceneState State, Screenshot Shot) Launch(XDoTool xdotool, string display, string name, Action<DesktopApp, string, SceneState, Func<Vector2, Vector2>> act)
     {
         var statePath = Path.Combine(_dir, name + ".json");
         var shotPath = Path.Combine(_dir, name + ".png");
@@ -71,7 +71,7 @@ public sealed class BattleWindowTest : IDisposable
         var window = xdotool.FindWindow("Tarn");
         var (w, h) = xdotool.WindowSize(window);
         var box = Letterbox.Fit(new Vector2(720, 1280), w, h);
-        act(window, firstFrame, box.CanvasToWindow);
+        act(app, window, firstFrame, box.CanvasToWindow);
         Thread.Sleep(2500); // the fog puff of a purchase or a merge is gone after 2 s
         Assert.True(StopCleanly(app), "Tarn.Desktop did not stop cleanly:\n" + app.Log);
         return (SceneState.Read(statePath), Screenshot.Read(shotPath));

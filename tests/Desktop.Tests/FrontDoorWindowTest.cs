@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Desktop.Tests.Window;
 using Tarn.Desktop.Rendering;
 
@@ -10,13 +9,14 @@ namespace Desktop.Tests;
 /// The default start in a real X window on a fresh data folder, played with xdotool: the consent popup, a click on
 /// agree, the loading bar, the main page over the battle, three pets bought with the spawn button; then a second
 /// start on the same folder that skips the consent and reuses the login, where two drags merge two pairs (one
-/// dropped on the target pet's drawn body, one on its stump).
+/// dropped on the target pet's drawn body, one on its stump), with the new-pet page of the first level-2 pet closed
+/// between them.
 /// </summary>
 public sealed class FrontDoorWindowTest : IDisposable
 {
     private const string Stakes = "UIRoot/Canvas_Default/battle_view/battle/downNode/stakesNode_tr/stake_";
     private const string Main = "UIRoot/Canvas_Default/UIMain/";
-    private static readonly Vector2 Canvas = new(720, 1280);
+    private const string NewPet = "UnLockNewPet/UIUnLockNewPet";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tarn-front-door-").FullName;
 
@@ -32,15 +32,14 @@ public sealed class FrontDoorWindowTest : IDisposable
         var (first, firstShot, firstLog) = Launch(xdotool, x.Display, "first", (app, window, toWindow) =>
         {
             app.WaitForLine("OnAgreeFalse", TimeSpan.FromSeconds(60));
-            Thread.Sleep(800);
-            xdotool.Click(window, toWindow(TemplatePoint("Loading/UIPrivacyPopup", "Content", "agreeButton")));
+            FrontDoor.Agree(app, xdotool, window, toWindow);
             app.WaitForLine("cus_loading_success", TimeSpan.FromSeconds(60));
             app.WaitForLine("开始第", TimeSpan.FromSeconds(60));
             Thread.Sleep(1500);
-            var spawn = toWindow(TemplatePoint("UIMain/UIMain", "Bottom", "spawnPet_btn"));
+            var spawn = toWindow(FrontDoor.TemplatePoint("UIMain/UIMain", "Bottom", "spawnPet_btn"));
             for (var i = 0; i < 3; i++)
             {
-                xdotool.Click(window, spawn);
+                xdotool.Click(app, window, spawn);
                 Thread.Sleep(400);
             }
         });
@@ -61,9 +60,12 @@ public sealed class FrontDoorWindowTest : IDisposable
         {
             app.WaitForLine("开始第", TimeSpan.FromSeconds(60));
             Thread.Sleep(1500);
-            xdotool.Drag(window, toWindow(first.Center(Stakes + "1/Pet/roleImg")), toWindow(body0), steps: 16);
+            xdotool.Drag(app, window, toWindow(first.Center(Stakes + "1/Pet/roleImg")), toWindow(body0), steps: 16);
+            // The first level-2 pet is new: its page comes up over the board and is closed.
+            app.WaitForLine($"Page {NewPet} opened", TimeSpan.FromSeconds(30));
+            FrontDoor.ClickUntil(app, xdotool, window, toWindow(FrontDoor.TemplatePoint(NewPet, "Content", "close_btn")), $"Page {NewPet} closed");
             Thread.Sleep(600);
-            xdotool.Drag(window, toWindow(first.Center(Stakes + "3/Pet/roleImg")), toWindow(stump2), steps: 16);
+            xdotool.Drag(app, window, toWindow(first.Center(Stakes + "3/Pet/roleImg")), toWindow(stump2), steps: 16);
         });
         Assert.DoesNotContain("OnAgreeFalse", secondLog);
         Assert.DoesNotContain("/api/user/login", secondLog);
@@ -80,31 +82,12 @@ public sealed class FrontDoorWindowTest : IDisposable
         app.WaitForLine("First frame drawn", TimeSpan.FromSeconds(60));
         var window = xdotool.FindWindow("Tarn");
         var (w, h) = xdotool.WindowSize(window);
-        var box = Letterbox.Fit(Canvas, w, h);
+        var box = Letterbox.Fit(FrontDoor.Canvas, w, h);
         act(app, window, box.CanvasToWindow);
         Thread.Sleep(2500);
         var log = app.Log;
         Assert.True(app.Stop() == 0, "Tarn.Desktop did not stop cleanly:\n" + app.Log);
         return (SceneState.Read(statePath), Screenshot.Read(shotPath), log);
-    }
-
-    /// <summary>
-    /// The canvas point (y up) of a node of a page template whose nodes on the way are centred on their parents,
-    /// read from the template the desktop ships.
-    /// </summary>
-    private static Vector2 TemplatePoint(string template, params string[] path)
-    {
-        var file = Path.Combine(AppContext.BaseDirectory, "assets", "Addressables", template + ".prefab.json");
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
-        var node = doc.RootElement;
-        var point = Canvas / 2;
-        foreach (var name in path)
-        {
-            node = node.GetProperty("children").EnumerateArray().First(c => c.GetProperty("name").GetString() == name);
-            if (node.TryGetProperty("rect", out var rect) && rect.TryGetProperty("pos", out var pos))
-                point += new Vector2(pos[0].GetSingle(), pos[1].GetSingle());
-        }
-        return point;
     }
 
     private static (int Slot, string Label)[] Pets(SceneState state) => Enumerable.Range(0, 15)

@@ -5,19 +5,22 @@ using Tarn.Desktop.Rendering;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The activity and pet pages in a real X window, driven with xdotool on the "pages" scene: the shelf opens the
-/// sign-in page, its button signs in with the embedded game server, Esc closes it, and the pet map opens with
-/// its first pet (the only one unlocked) in colour.
+/// The sign-in and pet pages in a real X window, driven with xdotool from the default start on a fresh data folder:
+/// a click on agree, then the main page's sign-in entry opens the sign-in page, its button signs in with the
+/// embedded game server, the day's red packet is taken, Esc closes the sign-in page, and the pet-book entry opens the pet map with its first pet (the only one
+/// unlocked) in colour.
 /// </summary>
 public sealed class PagesWindowTest : IDisposable
 {
-    private const string Shelf = "DevCanvas/pageShelf/open_";
-    private const string PetMap = "UIRoot/Canvas_Popup/PetMap/UIPetMap";
+    private const string ClockIn = "ClockIn/UIClockIn";
+    private const string RedPack = "RedPack/Prefab/RedPack";
+    private const string PetMapPage = "PetMap/UIPetMap";
+    private const string PetMap = "UIRoot/Canvas_Popup/" + PetMapPage;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tarn-pages-window-").FullName;
 
     [SkippableFact]
-    public void Signing_in_and_opening_the_pet_map_from_the_page_shelf()
+    public void Signing_in_and_opening_the_pet_map_from_the_main_page()
     {
         using var x = XServer.Acquire(out var unavailable);
         Require(x != null, unavailable!);
@@ -28,29 +31,31 @@ public sealed class PagesWindowTest : IDisposable
         var shotPath = Path.Combine(_dir, "pages.png");
 
         using var app = DesktopApp.Start(_dir, new Dictionary<string, string> { ["DISPLAY"] = x.Display, ["SDL_VIDEODRIVER"] = "x11" },
-            "--scene", "pages", "--window", "540x960", "--dump-state", statePath, "--screenshot", shotPath);
+            "--window", "540x960", "--dump-state", statePath, "--screenshot", shotPath);
         app.WaitForLine("First frame drawn", TimeSpan.FromSeconds(60));
-        var firstFrame = SceneState.Read(statePath);
-        app.WaitForLine("Logged in to the game server", TimeSpan.FromSeconds(60));
         var window = xdotool.FindWindow("Tarn");
         var (w, h) = xdotool.WindowSize(window);
-        var box = Letterbox.Fit(new Vector2(720, 1280), w, h);
+        var toWindow = Letterbox.Fit(FrontDoor.Canvas, w, h).CanvasToWindow;
+        FrontDoor.Agree(app, xdotool, window, toWindow);
+        app.WaitForLine(FrontDoor.LoggedIn, TimeSpan.FromSeconds(60));
+        app.WaitForLine("开始第", TimeSpan.FromSeconds(60));
 
-        xdotool.Click(window, box.CanvasToWindow(firstFrame.Center(Shelf + "1")));
-        Thread.Sleep(1500);
+        FrontDoor.ClickUntil(app, xdotool, window, toWindow(FrontDoor.TemplatePoint("UIMain/UIMain", "Top", "clockIn_btn")), $"Page {ClockIn} opened");
         // The sign-in button sits 290 below the middle of the canvas.
-        xdotool.Click(window, box.CanvasToWindow(new Vector2(360, 350)));
+        FrontDoor.ClickUntil(app, xdotool, window, toWindow(new Vector2(360, 350)), "/api/sign_in");
         app.WaitForLine("/api/sign_in code=0", TimeSpan.FromSeconds(30));
+        // The day's reward comes as a red packet over the page; its button takes it and closes it.
+        app.WaitForLine($"Page {RedPack} opened", TimeSpan.FromSeconds(30));
+        FrontDoor.ClickUntil(app, xdotool, window, toWindow(FrontDoor.TemplatePoint(RedPack, "RedNum_tr", "redNumClose_btn")), $"Page {RedPack} closed");
         Thread.Sleep(500);
-        xdotool.Key(window, "Escape");
-        Thread.Sleep(500);
-        xdotool.Click(window, box.CanvasToWindow(firstFrame.Center(Shelf + "5")));
+        FrontDoor.RepeatUntil(app, () => xdotool.Key(app, window, "Escape", "Back pressed"), $"Page {ClockIn} closed");
+        FrontDoor.ClickUntil(app, xdotool, window, toWindow(FrontDoor.TemplatePoint("UIMain/UIMain", "Top", "petBook_btn")), $"Page {PetMapPage} opened");
         Thread.Sleep(2000);
         Assert.True(app.Stop() == 0, "Tarn.Desktop did not stop cleanly:\n" + app.Log);
 
         var state = SceneState.Read(statePath);
         Assert.Equal(["1/30"], state.ActiveTexts(PetMap + "/Content/gb_1/jiesuojindu/Slider_tr/progress_txtpro"));
-        Assert.Throws<KeyNotFoundException>(() => state.Node("UIRoot/Canvas_Popup/ClockIn/UIClockIn"));
+        Assert.Throws<KeyNotFoundException>(() => state.Node("UIRoot/Canvas_Popup/" + ClockIn));
         // The first card is the coloured (blue) one, the second the grey one.
         var shot = Screenshot.Read(shotPath);
         var cells = state.Center(PetMap + "/Content/sv_tr");

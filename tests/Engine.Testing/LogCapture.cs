@@ -28,6 +28,15 @@ public sealed class LogCapture : IDisposable
         lock (_lines) return _lines.Where(l => l.Level == level).Select(l => l.Text).ToList();
     }
 
+    /// <summary>The text of every line so far, of any level.</summary>
+    public IReadOnlyList<string> Texts
+    {
+        get
+        {
+            lock (_lines) return _lines.Select(l => l.Text).ToList();
+        }
+    }
+
     public IReadOnlyList<string> Errors => At(LogLevel.Error);
     public IReadOnlyList<string> Warnings => At(LogLevel.Warning);
     public string All => string.Join("\n", Lines.Select(l => l.Text));

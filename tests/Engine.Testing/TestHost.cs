@@ -35,17 +35,35 @@ public sealed class TestHost
         while (Clock.RealTime < end) Loop.Tick(Math.Min(delta, end - Clock.RealTime + 1e-9));
     }
 
-    /// <summary>Steps frames until the task completes; fails after <paramref name="maxFrames"/>.</summary>
-    public T Await<T>(Task<T> task, int maxFrames = 10_000, double delta = 1.0 / 60)
+    /// <summary>The frames <see cref="PumpUntil"/> steps at most unless told otherwise.</summary>
+    public const int DefaultFrameBudget = 10_000;
+
+    /// <summary>
+    /// The one way tests wait: steps frames of <paramref name="delta"/> until <paramref name="done"/> holds, and fails
+    /// with a <see cref="TimeoutException"/> naming <paramref name="what"/> after <paramref name="maxFrames"/> frames.
+    /// Unless the runtime is repeatable, work on other threads (file reads, loopback HTTP) gets the CPU between frames,
+    /// so the budget holds on a busy machine too.
+    /// </summary>
+    public void PumpUntil(Func<bool> done, string what, int maxFrames = DefaultFrameBudget, double delta = 1.0 / 60)
+    {
+        for (var i = 0; i < maxFrames && !done(); i++)
+        {
+            Loop.Tick(delta);
+            if (!Runtime.Repeatable && !done()) Thread.Sleep(1);
+        }
+        if (!done()) throw new TimeoutException($"{what} did not happen within {maxFrames} frames.");
+    }
+
+    /// <summary>Steps frames until the task completes (see <see cref="PumpUntil"/>), then returns its result or throws its exception.</summary>
+    public T Await<T>(Task<T> task, int maxFrames = DefaultFrameBudget, double delta = 1.0 / 60)
     {
         Await((Task)task, maxFrames, delta);
         return task.Result;
     }
 
-    public void Await(Task task, int maxFrames = 10_000, double delta = 1.0 / 60)
+    public void Await(Task task, int maxFrames = DefaultFrameBudget, double delta = 1.0 / 60)
     {
-        for (var i = 0; i < maxFrames && !task.IsCompleted; i++) Loop.Tick(delta);
-        if (!task.IsCompleted) throw new TimeoutException($"Task did not complete within {maxFrames} frames.");
+        PumpUntil(() => task.IsCompleted, "The task", maxFrames, delta);
         task.GetAwaiter().GetResult();
     }
 

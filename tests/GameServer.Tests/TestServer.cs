@@ -46,7 +46,7 @@ public sealed class TestServer : IAsyncDisposable
         };
         configure?.Invoke(options);
         var server = await GameServerHost.StartAsync(options);
-        return new TestServer(folder, server, keys, clock);
+        return new TestServer(folder, server, options.Keys, clock);
     }
 
     public TestClient NewClient() => new(this);

@@ -10,20 +10,13 @@ namespace Tarn.Tests;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private readonly Action<LogLevel, string> _previousSink;
-    private readonly string? _previousDataDir;
+    private readonly LogCapture _log = new();
 
     public GameHost(bool startLocalAccess = true, string? dataDir = null, string? assetsRoot = null, int seed = TestHost.DefaultSeed)
     {
-        _previousSink = Log.Sink;
-        _previousDataDir = Environment.GetEnvironmentVariable(AppPaths.DataDirVariable);
-        Log.Sink = (level, text) =>
-        {
-            lock (Lines) Lines.Add((level, text));
-        };
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("tarn-test-").FullName;
-        Environment.SetEnvironmentVariable(AppPaths.DataDirVariable, DataDir);
         Host = new TestHost(seed: seed, repeatable: true);
+        Host.Runtime.DataFolder = DataDir;
         Host.Runtime.SetService(new AssetStore(assetsRoot ?? RepoAssets));
         GameRegistration.RegisterManagers();
         foreach (var name in new[] { "MapleKit.TimerManager", "MapleKit.AAResManager", "MapleKit.CfgManager" })
@@ -47,7 +40,8 @@ public sealed class GameHost : IDisposable
     public TestHost Host { get; }
     public string DataDir { get; }
     public string SaveDir => Path.Combine(DataDir, "GameSaveData");
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+    /// <summary>Every log line so far (a copy, safe to read while other threads log).</summary>
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => _log.Lines;
     public LocalAccess Access => LocalAccess.Instance!;
 
     public LocalAccess StartLocalAccess()
@@ -71,17 +65,10 @@ public sealed class GameHost : IDisposable
         File.WriteAllText(Path.Combine(SaveDir, record), SecurityUtils.AesEncrypt(json, DataKeyFile.GetOrCreate(DataKeyFile.DefaultPath)));
     }
 
-    public IEnumerable<string> Errors
-    {
-        get
-        {
-            lock (Lines) return Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-        }
-    }
+    public IEnumerable<string> Errors => _log.Errors;
 
     public void Dispose()
     {
-        Log.Sink = _previousSink;
-        Environment.SetEnvironmentVariable(AppPaths.DataDirVariable, _previousDataDir);
+        _log.Dispose();
     }
 }

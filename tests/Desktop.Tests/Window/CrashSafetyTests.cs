@@ -5,9 +5,11 @@ using Xunit.Abstractions;
 namespace Desktop.Tests.Window;
 
 /// <summary>
-/// The desktop is started on one data folder again and again, plays the battle (which saves as it goes, and logs
-/// in to the embedded server) and is killed with SIGKILL at a seeded random moment: during start-up, while loading,
-/// or while playing and saving. After every kill each stored file is readable and no older than the last save
+/// The desktop is started on one data folder again and again from the default start (which logs in to the embedded
+/// server, then plays the battle, saving as it goes) and is killed with SIGKILL at a seeded random moment: during
+/// start-up, while loading, or while playing and saving. The first start runs in a real window (Xvfb when there is
+/// no display), where the privacy consent is given with a click on agree; the later ones remember it and run
+/// headless. After every kill each stored file is readable and no older than the last save
 /// seen completed; the next start loads every record without finding damage, begins the stored level and removes
 /// the temporary files an interrupted save left. TARN_KILL_CYCLES (default 20) sets the number of cycles, for
 /// example 1000 by hand; TARN_KILL_SEED the seed, printed with every failure.
@@ -19,7 +21,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     private const int DefaultCycles = 20;
     private const int DefaultSeed = 151225;
     private const string LoadedLine = "Maple initialized:";
-    private const string LoggedInLine = "Logged in to the game server";
+    private const string LoggedInLine = FrontDoor.LoggedIn;
     private const string LevelLine = "开始第";
     private const UnixFileMode UserOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode UserOnlyFolder = UserOnlyFile | UnixFileMode.UserExecute;
@@ -30,15 +32,21 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     private static readonly string[] DamageLines =
     [
         "解密失败", "直接解析失败", "is empty; it was kept", "Unreadable data file", "failed, playing on with its defaults", "The data key",
-        "Device id file", "Device id recovered", "new id is made", "Preferences file", "Login to the game server failed",
+        "Device id file", "Device id recovered", "new id is made", "Preferences file", "登录失败", "login failed",
+        "Game server unavailable",
     ];
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tarn-kill-").FullName;
 
-    [Fact]
+    [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void Killed_at_random_moments_the_game_never_loses_or_corrupts_a_save()
     {
+        using var x = XServer.Acquire(out var unavailable);
+        Require(x != null, unavailable!);
+        var xdotoolPath = Tools.Find("xdotool");
+        Require(xdotoolPath != null, "xdotool is not installed (./test installs it when run as root, or apt-get install xdotool)");
+        var xdotool = new XDoTool(xdotoolPath, x.Display);
         var cycles = FromEnvironment(CyclesVariable, DefaultCycles);
         var seed = FromEnvironment(SeedVariable, DefaultSeed);
         var random = new Random(seed);
@@ -46,6 +54,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
         var dataDir = Path.Combine(_dir, "data");
         var stored = new StoredGame(dataDir);
         var environment = new Dictionary<string, string> { ["DISPLAY"] = "", ["TARN_DATA_DIR"] = dataDir };
+        var windowed = new Dictionary<string, string>(environment) { ["DISPLAY"] = x.Display, ["SDL_VIDEODRIVER"] = "x11" };
         var counts = new Counts();
         var leftovers = new List<Leftover>();
         StoredGame.Progress? afterLastKill = null;
@@ -54,13 +63,16 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
         for (var cycle = 0; cycle < cycles; cycle++)
         {
             string Context(string what) => $"cycle {cycle} of {cycles}, seed {seed} ({SeedVariable}): {what}";
-            // The first start always gets as far as the login, so the install's keys and account exist; the others
-            // are killed at any moment from launch on, or at any moment of play.
+            // The first start is agreed to and always gets as far as the login, so the consent, the install's keys and
+            // the account exist; the others are killed at any moment from launch on, or at any moment of play.
             var moment = cycle == 0 ? KillMoment.AfterLogin : random.Next(2) == 0 ? KillMoment.FromLaunch : KillMoment.InPlay;
             var delay = TimeSpan.FromMilliseconds(random.Next(0, moment == KillMoment.FromLaunch ? 2500 : 4000));
 
-            using var app = DesktopApp.Start(_dir, environment, "--headless", "--scene", "battle", "--frames", "100000000");
+            using var app = cycle == 0
+                ? DesktopApp.Start(_dir, windowed, "--window", "540x960")
+                : DesktopApp.Start(_dir, environment, "--headless", "--frames", "100000000");
             using var watch = new SaveWatch(stored);
+            if (cycle == 0) Agree(app, xdotool);
             if (moment == KillMoment.AfterLogin) app.WaitForLine(LoggedInLine, StartBudget);
             if (moment == KillMoment.InPlay) app.WaitForLine(LevelLine, StartBudget);
             // The kill moment itself is what is random here; nothing waits for a condition.
@@ -83,6 +95,8 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
                 Assert.True(now is { } n && !n.IsOlderThan(before), Context($"stored {now} is older than before this start ({before})"));
                 Assert.True(before.Uid == 0 || now!.Value.Uid == before.Uid, Context($"the account changed from uid {before.Uid} to {now!.Value.Uid}"));
             }
+            if (cycle == 0) Assert.True(stored.ConsentGiven(), Context("the consent was not stored before the kill"));
+            else Assert.True(app.LinesWith("OnAgreeFalse").Count == 0, Context("the consent was asked again:\n" + app.Log));
             deviceId ??= stored.DeviceId();
             Assert.True(deviceId == null || stored.DeviceId() == deviceId, Context("the device id changed"));
 
@@ -115,10 +129,11 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
         }
 
         // A last start, stopped as the player would: it loads the stored level, and leaves no temporary file.
-        using (var app = DesktopApp.Start(_dir, environment, "--headless", "--scene", "battle", "--frames", "100000000"))
+        using (var app = DesktopApp.Start(_dir, environment, "--headless", "--frames", "100000000"))
         {
             app.WaitForLine(LoggedInLine, StartBudget);
             app.WaitForLine(LevelLine, StartBudget);
+            Assert.Empty(app.LinesWith("OnAgreeFalse"));
             Assert.Equal((afterLastKill?.Level ?? 0).ToString(CultureInfo.InvariantCulture), LevelIndex(app.LinesWith(LevelLine)[0]));
             Assert.Empty(DamageLines.SelectMany(app.LinesWith));
             Assert.Equal(0, app.Stop());
@@ -134,6 +149,22 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
         Assert.True(counts.LoadedStarts >= counts.KilledInPlay + 1, counts.ToString());
         Assert.True(counts.LevelsChecked >= counts.KilledInPlay, counts.ToString());
         Assert.True(counts.SavesSeen > 0, "no save was seen completing: " + counts);
+    }
+
+    /// <summary>Gives the consent in the first start's window with a click on agree.</summary>
+    private static void Agree(DesktopApp app, XDoTool xdotool)
+    {
+        app.WaitForLine("First frame drawn", StartBudget);
+        var window = xdotool.FindWindow("Tarn");
+        var (w, h) = xdotool.WindowSize(window);
+        FrontDoor.Agree(app, xdotool, window, Tarn.Desktop.Rendering.Letterbox.Fit(FrontDoor.Canvas, w, h).CanvasToWindow);
+    }
+
+    private static void Require([System.Diagnostics.CodeAnalysis.DoesNotReturnIf(false)] bool available, string reason)
+    {
+        if (available) return;
+        if (Environment.IsPrivilegedProcess) Assert.Fail(reason);
+        throw new SkipException(reason);
     }
 
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]

@@ -56,14 +56,35 @@ internal sealed class DesktopApp : IDisposable
 
     public void WaitForLine(string text, TimeSpan timeout)
     {
+        if (!TryWaitForLine(text, timeout)) throw new TimeoutException($"No '{text}' from Tarn.Desktop within {timeout}:\n{Log}");
+    }
+
+    /// <summary>As <see cref="WaitForLine"/>, answering false instead of failing when the time is up.</summary>
+    public bool TryWaitForLine(string text, TimeSpan timeout)
+    {
         var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
+        while (true)
         {
-            if (_lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return;
+            if (_lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return true;
             if (_process.HasExited) throw new InvalidOperationException($"Tarn.Desktop exited ({_process.ExitCode}) before '{text}':\n{Log}");
+            if (DateTime.UtcNow >= deadline) return false;
             Thread.Sleep(50);
         }
-        throw new TimeoutException($"No '{text}' from Tarn.Desktop within {timeout}:\n{Log}");
+    }
+
+    /// <summary>How many log lines so far contain <paramref name="text"/>.</summary>
+    public int Count(string text) => _lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Waits until <paramref name="count"/> log lines contain <paramref name="text"/>; fails after <paramref name="timeout"/>.</summary>
+    public void WaitForCount(string text, int count, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (Count(text) < count)
+        {
+            if (_process.HasExited) throw new InvalidOperationException($"Tarn.Desktop exited ({_process.ExitCode}) before {count} × '{text}':\n{Log}");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Fewer than {count} × '{text}' from Tarn.Desktop within {timeout}:\n{Log}");
+            Thread.Sleep(20);
+        }
     }
 
     /// <summary>Asks the desktop to finish as the window manager would (SIGTERM) and returns its exit code.</summary>

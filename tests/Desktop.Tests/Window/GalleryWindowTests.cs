@@ -35,20 +35,20 @@ public sealed class GalleryWindowTests : IDisposable
         var box = Letterbox.Fit(new Vector2(720, 1280), w, h);
         Vector2 OnScreen(Vector2 canvas) => box.CanvasToWindow(canvas);
 
-        xdotool.Click(window, OnScreen(before.Center(Body + "Button")));
-        xdotool.Click(window, OnScreen(before.Center(Body + "Toggle")));
+        xdotool.Click(app, window, OnScreen(before.Center(Body + "Button")));
+        xdotool.Click(app, window, OnScreen(before.Center(Body + "Toggle")));
         var (sliderMin, sliderSize) = before.Rect(Body + "Slider");
         var sliderY = sliderMin.Y + sliderSize.Y / 2;
-        xdotool.Drag(window, OnScreen(new Vector2(sliderMin.X + sliderSize.X * 0.5f, sliderY)),
+        xdotool.Drag(app, window, OnScreen(new Vector2(sliderMin.X + sliderSize.X * 0.5f, sliderY)),
             OnScreen(new Vector2(sliderMin.X + sliderSize.X * 0.9f, sliderY)));
         var grabbed = before.Center(DragBox);
         var moveBy = new Vector2(90, -60);
-        xdotool.Drag(window, OnScreen(grabbed), OnScreen(grabbed + moveBy));
+        xdotool.Drag(app, window, OnScreen(grabbed), OnScreen(grabbed + moveBy));
         var listCentre = before.Center(List);
-        xdotool.Drag(window, OnScreen(listCentre - new Vector2(0, 120)), OnScreen(listCentre + new Vector2(0, 120)));
+        xdotool.Drag(app, window, OnScreen(listCentre - new Vector2(0, 120)), OnScreen(listCentre + new Vector2(0, 120)));
 
-        xdotool.Key(window, "Escape");
-        xdotool.Key(window, "F12");
+        xdotool.Key(app, window, "Escape", "Back pressed");
+        xdotool.Key(app, window, "F12", "Screenshot saved");
 
         Assert.Equal(0, app.Stop());
         var after = SceneState.Read(statePath);

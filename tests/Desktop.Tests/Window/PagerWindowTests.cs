@@ -32,12 +32,12 @@ public sealed class PagerWindowTests : IDisposable
         var centre = before.Center(Pager);
 
         // Reversed vertical: dragging up shows the next page, down the previous one; a quarter page is 225.
-        xdotool.Drag(window, OnScreen(centre), OnScreen(centre + new Vector2(0, 300)));
+        xdotool.Drag(app, window, OnScreen(centre), OnScreen(centre + new Vector2(0, 300)));
         app.WaitForLine("pos 4 oldPos 3", TimeSpan.FromSeconds(20));
-        xdotool.Drag(window, OnScreen(centre), OnScreen(centre + new Vector2(0, 300)));
-        xdotool.Drag(window, OnScreen(centre), OnScreen(centre - new Vector2(0, 300)));
+        xdotool.Drag(app, window, OnScreen(centre), OnScreen(centre + new Vector2(0, 300)));
+        xdotool.Drag(app, window, OnScreen(centre), OnScreen(centre - new Vector2(0, 300)));
         app.WaitForLine("pos 3 oldPos 4", TimeSpan.FromSeconds(20));
-        xdotool.Drag(window, OnScreen(centre), OnScreen(centre - new Vector2(0, 150)));
+        xdotool.Drag(app, window, OnScreen(centre), OnScreen(centre - new Vector2(0, 150)));
 
         Assert.Equal(0, app.Stop());
         // Under Xvfb there is usually no sound card: either way the sound output is reported in exactly one line.

@@ -78,6 +78,15 @@ internal sealed class StoredGame(string dataDir)
         return problems;
     }
 
+    /// <summary>Whether the stored player record holds the player's privacy consent.</summary>
+    public bool ConsentGiven()
+    {
+        var key = Key();
+        if (key == null || !File.Exists(RecordPath("PlayerData"))) return false;
+        using var player = Record("PlayerData", key);
+        return player.RootElement.TryGetProperty("_isPrivacyAgree", out var agreed) && agreed.ValueKind == JsonValueKind.True;
+    }
+
     public string? DeviceId()
     {
         if (!File.Exists(DeviceIdPath)) return null;

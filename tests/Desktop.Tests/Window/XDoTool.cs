@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Desktop.Tests.Window;
 
-/// <summary>Real X input through xdotool: presses are held a quarter second, so a frame-polled mouse sees them even on a loaded machine.</summary>
+/// <summary>Real X input through xdotool: each press, release and key is held until the game has logged seeing it, so a frame-polled mouse sees it however loaded the machine is.</summary>
 internal sealed class XDoTool
 {
     private readonly string _tool;
@@ -32,21 +32,47 @@ internal sealed class XDoTool
         return (values["WIDTH"], values["HEIGHT"]);
     }
 
-    public void Click(string window, Vector2 at) =>
-        Tools.Run(_tool, [.. MoveTo(window, at), "mousedown", "1", "sleep", "0.25", "mouseup", "1", "sleep", "0.1"], _environment);
-
-    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in small steps, and releases there.</summary>
-    public void Drag(string window, Vector2 from, Vector2 to, int steps = 12)
+    /// <summary>Presses and releases at <paramref name="at"/>, each held until the game has logged seeing it.</summary>
+    public void Click(DesktopApp app, string window, Vector2 at)
     {
-        var args = new List<string>(MoveTo(window, from)) { "mousedown", "1", "sleep", "0.25" };
-        for (var i = 1; i <= steps; i++) args.AddRange([.. MoveTo(window, Vector2.Lerp(from, to, i / (float)steps)), "sleep", "0.03"]);
-        args.AddRange(["sleep", "0.25", "mouseup", "1", "sleep", "0.1"]);
-        Tools.Run(_tool, args, _environment);
+        Press(app, MoveTo(window, at));
+        Release(app, []);
     }
 
-    /// <summary>Gives the window the keyboard focus and presses a key (X key name, such as "Escape").</summary>
-    public void Key(string window, string key) =>
-        Tools.Run(_tool, ["windowfocus", "--sync", window, "keydown", key, "sleep", "0.25", "keyup", key, "sleep", "0.1"], _environment);
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in small steps, and releases there.</summary>
+    public void Drag(DesktopApp app, string window, Vector2 from, Vector2 to, int steps = 12)
+    {
+        Press(app, MoveTo(window, from));
+        var moves = new List<string>();
+        for (var i = 1; i <= steps; i++) moves.AddRange([.. MoveTo(window, Vector2.Lerp(from, to, i / (float)steps)), "sleep", "0.03"]);
+        Release(app, moves);
+    }
+
+    /// <summary>Gives the window the keyboard focus and holds a key (X key name, such as "Escape") until the game logs <paramref name="seen"/>.</summary>
+    public void Key(DesktopApp app, string window, string key, string seen)
+    {
+        var before = app.Count(seen);
+        Tools.Run(_tool, ["windowfocus", "--sync", window, "keydown", key], _environment);
+        app.WaitForCount(seen, before + 1, Patience);
+        Tools.Run(_tool, ["keyup", key, "sleep", "0.1"], _environment);
+    }
+
+    /// <summary>How long the game may take to see an input on a loaded machine.</summary>
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private void Press(DesktopApp app, string[] moveThere)
+    {
+        var before = app.Count("Pointer down");
+        Tools.Run(_tool, [.. moveThere, "mousedown", "1"], _environment);
+        app.WaitForCount("Pointer down", before + 1, Patience);
+    }
+
+    private void Release(DesktopApp app, IEnumerable<string> movesFirst)
+    {
+        var before = app.Count("Pointer up");
+        Tools.Run(_tool, [.. movesFirst, "mouseup", "1"], _environment);
+        app.WaitForCount("Pointer up", before + 1, Patience);
+    }
 
     private static string[] MoveTo(string window, Vector2 p) =>
         ["mousemove", "--window", window, Round(p.X), Round(p.Y), "sleep", "0.05"];

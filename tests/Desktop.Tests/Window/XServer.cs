@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Desktop.Tests.Window;
 
@@ -18,7 +19,7 @@ internal sealed class XServer : IDisposable
 
     public string Display { get; }
 
-    // Window tests of one run may start at once; one at a time, each sees the lock file of the display before it.
+    // Window tests of one run may start at once; their servers start one at a time.
     private static readonly object StartLock = new();
 
     /// <summary>A display, or null with the reason in <paramref name="unavailable"/>.</summary>
@@ -38,26 +39,27 @@ internal sealed class XServer : IDisposable
             unavailable = "DISPLAY is not set and Xvfb is not installed (./test installs it when run as root, or apt-get install xvfb)";
             return null;
         }
-        for (var number = 90 + Environment.ProcessId % 50; number < 250; number++)
+        // Xvfb picks a free display itself and writes its number once it accepts clients; it also takes over the
+        // lock files that servers killed earlier left behind.
+        var process = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{number}";
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists(socket)) Thread.Sleep(50);
-            if (!process.HasExited && File.Exists(socket)) return new XServer($":{number}", process);
-            if (!process.HasExited) process.Kill();
-            process.Dispose();
-        }
-        unavailable = "Xvfb did not start on any display number";
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        var number = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (!string.IsNullOrWhiteSpace(e.Data)) number.TrySetResult(e.Data.Trim());
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        if (number.Task.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(number.Task.Result, out var display) && !process.HasExited)
+            return new XServer($":{display}", process);
+        if (!process.HasExited) process.Kill();
+        process.Dispose();
+        unavailable = "Xvfb did not start (no display number within 30 s)";
         return null;
     }
 
@@ -66,7 +68,8 @@ internal sealed class XServer : IDisposable
         if (_xvfb == null) return;
         try
         {
-            if (!_xvfb.HasExited)
+            // SIGTERM lets Xvfb remove its lock file and socket; SIGKILL only when it does not go.
+            if (!_xvfb.HasExited && (kill(_xvfb.Id, Sigterm) != 0 || !_xvfb.WaitForExit(5000)) && !_xvfb.HasExited)
             {
                 _xvfb.Kill();
                 _xvfb.WaitForExit(5000);
@@ -77,4 +80,9 @@ internal sealed class XServer : IDisposable
             _xvfb.Dispose();
         }
     }
+
+    private const int Sigterm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }

@@ -123,18 +123,9 @@ public class AnimatorTests
     public void Unknown_parameter_is_warned_about_and_ignored()
     {
         var (_, _, animator) = Monster();
-        var warnings = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = (level, text) => { if (level == LogLevel.Warning) warnings.Add(text); };
-        try
-        {
-            animator.SetInteger("idle", 1);
-        }
-        finally
-        {
-            Log.Sink = previous;
-        }
-        Assert.Single(warnings);
+        using var log = new LogCapture();
+        animator.SetInteger("idle", 1);
+        Assert.Single(log.Warnings);
         Assert.Null(animator.CurrentState);
     }
 }

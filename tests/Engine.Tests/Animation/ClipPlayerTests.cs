@@ -107,20 +107,11 @@ public class ClipPlayerTests
     public void Unknown_clip_is_refused_with_a_warning()
     {
         var host = new TestHost();
-        var warnings = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = (level, text) => { if (level == LogLevel.Warning) warnings.Add(text); };
-        try
-        {
-            var player = host.CreateRoot("a").AddComponent<ClipPlayer>();
-            Assert.False(player.Play("nope"));
-            Assert.False(player.Play());
-            Assert.False(player.IsPlaying);
-            Assert.Equal(2, warnings.Count);
-        }
-        finally
-        {
-            Log.Sink = previous;
-        }
+        using var log = new LogCapture();
+        var player = host.CreateRoot("a").AddComponent<ClipPlayer>();
+        Assert.False(player.Play("nope"));
+        Assert.False(player.Play());
+        Assert.False(player.IsPlaying);
+        Assert.Equal(2, log.Warnings.Count);
     }
 }

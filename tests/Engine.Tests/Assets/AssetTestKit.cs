@@ -44,18 +44,8 @@ public sealed class AssetHost : IDisposable
     public TestHost Host { get; }
     public AssetStore Store { get; }
 
-    /// <summary>Runs frames until the task completes; file reads and sockets take wall-clock time, so frames are paced.</summary>
-    public T Pump<T>(Task<T> task, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!task.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(task.IsCompleted, "the task did not complete in time");
-        return task.Result;
-    }
+    /// <summary>Runs frames until the task completes; file reads run on other threads, which get the CPU between frames.</summary>
+    public T Pump<T>(Task<T> task) => Host.Await(task);
 
     public void Dispose() => Fixture.Dispose();
 }

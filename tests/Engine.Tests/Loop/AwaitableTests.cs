@@ -92,38 +92,29 @@ public class AwaitableTests
     public void Destroying_the_owner_cancels_its_pending_flow_quietly()
     {
         var host = new TestHost();
-        var logged = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = (_, text) => logged.Add(text);
-        try
+        using var log = new LogCapture();
+        var page = host.CreateRoot("page");
+        var reached = false;
+        Task? flow = null;
+        async Task Flow(CancellationToken ct)
         {
-            var page = host.CreateRoot("page");
-            var reached = false;
-            Task? flow = null;
-            async Task Flow(CancellationToken ct)
-            {
-                await host.Loop.Delay(2.0, ct: ct);
-                reached = true;
-            }
-
-            host.Loop.RunOnLoop(() =>
-            {
-                flow = Flow(page.DestroyCancellationToken);
-                flow.Forget("page flow");
-            });
-            host.Step(30, 0.05);
-            page.Destroy();
-            host.Step(30, 0.05);
-
-            Assert.False(reached);
-            Assert.True(flow!.IsCanceled);
-            Assert.Empty(logged);
-            Assert.True(host.Loop.WaitUntil(() => true, ct: page.DestroyCancellationToken).IsCanceled);
+            await host.Loop.Delay(2.0, ct: ct);
+            reached = true;
         }
-        finally
+
+        host.Loop.RunOnLoop(() =>
         {
-            Log.Sink = previous;
-        }
+            flow = Flow(page.DestroyCancellationToken);
+            flow.Forget("page flow");
+        });
+        host.Step(30, 0.05);
+        page.Destroy();
+        host.Step(30, 0.05);
+
+        Assert.False(reached);
+        Assert.True(flow!.IsCanceled);
+        Assert.Empty(log.Texts);
+        Assert.True(host.Loop.WaitUntil(() => true, ct: page.DestroyCancellationToken).IsCanceled);
     }
 
     [Fact]
@@ -179,12 +170,7 @@ public class AwaitableTests
         int? sentOn = null;
         var sent = Task.Run(() => host.Loop.Context.Send(_ => sentOn = Environment.CurrentManagedThreadId, null));
 
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while ((resumedOn == null || !sent.IsCompleted) && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        host.PumpUntil(() => resumedOn != null && sent.IsCompleted, "The resumption and the send");
 
         Assert.Equal(loopThread, resumedOn);
         Assert.Equal(loopThread, sentOn);

@@ -53,37 +53,23 @@ public class FramePhaseTests
     public void Await_resumes_on_the_loop_and_a_failing_forgotten_task_only_ends_itself()
     {
         var host = new TestHost();
-        var logged = new List<string>();
-        var previousSink = Log.Sink;
-        Log.Sink = (_, text) => logged.Add(text);
-        try
+        using var log = new LogCapture();
+        var steps = new List<long>();
+        async Task Flow()
         {
-            var steps = new List<long>();
-            async Task Flow()
-            {
-                await host.Loop.NextFrame();
-                steps.Add(host.Clock.FrameCount);
-                await Task.Run(() => Thread.Sleep(1));
-                steps.Add(host.Clock.FrameCount);
-                throw new InvalidOperationException("boom");
-            }
-
-            host.Loop.RunOnLoop(() => Flow().Forget("flow"));
-            var deadline = DateTime.UtcNow.AddSeconds(5);
-            while (logged.Count == 0 && DateTime.UtcNow < deadline)
-            {
-                host.Step();
-                Thread.Sleep(1);
-            }
-
-            Assert.Equal(2, steps.Count);
-            Assert.Equal(1, steps[0]);
-            Assert.True(steps[1] > 1);
-            Assert.Contains(logged, l => l.Contains("flow") && l.Contains("boom"));
+            await host.Loop.NextFrame();
+            steps.Add(host.Clock.FrameCount);
+            await Task.Run(() => Thread.Sleep(1));
+            steps.Add(host.Clock.FrameCount);
+            throw new InvalidOperationException("boom");
         }
-        finally
-        {
-            Log.Sink = previousSink;
-        }
+
+        host.Loop.RunOnLoop(() => Flow().Forget("flow"));
+        host.PumpUntil(() => log.Texts.Count > 0, "The failure's log line");
+
+        Assert.Equal(2, steps.Count);
+        Assert.Equal(1, steps[0]);
+        Assert.True(steps[1] > 1);
+        Assert.Contains(log.Texts, l => l.Contains("flow") && l.Contains("boom"));
     }
 }

@@ -1,3 +1,5 @@
+using Engine.Testing;
+
 namespace Engine.Tests.Platform;
 
 public class AppPathsTests
@@ -18,5 +20,17 @@ public class AppPathsTests
 
         Assert.Equal(data.Replace("~", home), AppPaths.PersistentDataPath);
         Assert.Equal(state.Replace("~", home), AppPaths.StatePath);
+    }
+
+    [Fact]
+    public void A_runtime_with_its_own_data_folder_keeps_its_files_there()
+    {
+        using var env = new EnvironmentScope().Set(AppPaths.DataDirVariable, "/tmp/tarn-env");
+        var host = new TestHost();
+        host.Runtime.DataFolder = "/tmp/tarn-runtime";
+
+        Assert.Equal(("/tmp/tarn-runtime", "/tmp/tarn-runtime/state"), (AppPaths.PersistentDataPath, AppPaths.StatePath));
+        new TestHost();
+        Assert.Equal("/tmp/tarn-env", AppPaths.PersistentDataPath);
     }
 }

@@ -6,18 +6,10 @@ namespace Engine.Tests.Platform;
 
 public class HttpServiceTests
 {
-    private static HttpResult Send(TestHost host, HttpRequestSpec requestSpec)
+    private static HttpResult Send(TestHost host, HttpExchangeOptions options)
     {
         var service = host.Runtime.Service<HttpService>();
-        var task = service.SendAsync(requestSpec);
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!task.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(task.IsCompleted, "the request did not complete");
-        return task.Result;
+        return host.Await(service.SendAsync(options));
     }
 
     [Fact]
@@ -39,7 +31,7 @@ public class HttpServiceTests
 
         async Task Run()
         {
-            result = await host.Runtime.Service<HttpService>().SendAsync(new HttpRequestSpec
+            result = await host.Runtime.Service<HttpService>().SendAsync(new HttpExchangeOptions
             {
                 Url = server.Url("/api/user/login"),
                 Method = "POST",
@@ -52,12 +44,7 @@ public class HttpServiceTests
 
         Task running = null!;
         host.Loop.RunOnLoop(() => running = Run());
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!running.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        host.Await(running);
 
         Assert.True(resumedOnLoop);
         Assert.Equal(("POST", "application/json", "abc", "{\"t\":1}"), (seenMethod, seenType, seenSign, seenBody));
@@ -76,7 +63,7 @@ public class HttpServiceTests
             await c.Response.OutputStream.WriteAsync("broken"u8.ToArray());
         });
 
-        var result = Send(new TestHost(), new HttpRequestSpec { Url = server.Url("/x") });
+        var result = Send(new TestHost(), new HttpExchangeOptions { Url = server.Url("/x") });
 
         Assert.Equal(500, result.ResponseCode);
         Assert.True(result.IsHttpError);
@@ -91,7 +78,7 @@ public class HttpServiceTests
         using var release = new ManualResetEventSlim();
         using var server = new LocalHttpServer(c => Task.Run(() => release.Wait(TimeSpan.FromSeconds(10))));
 
-        var result = Send(new TestHost(), new HttpRequestSpec { Url = server.Url("/slow"), Timeout = TimeSpan.FromMilliseconds(200) });
+        var result = Send(new TestHost(), new HttpExchangeOptions { Url = server.Url("/slow"), Timeout = TimeSpan.FromMilliseconds(200) });
         release.Set();
 
         Assert.True(result.IsNetworkError);
@@ -109,7 +96,7 @@ public class HttpServiceTests
     {
         if (url == "refused") url = $"http://127.0.0.1:{LocalHttpServer.FreePort()}/api";
 
-        var result = Send(new TestHost(), new HttpRequestSpec { Url = url, Method = "POST", Body = [1] });
+        var result = Send(new TestHost(), new HttpExchangeOptions { Url = url, Method = "POST", Body = [1] });
 
         Assert.True(result.IsNetworkError);
         Assert.False(result.IsTimeout);
@@ -125,8 +112,8 @@ public class HttpServiceTests
         Directory.CreateDirectory(dir.Path);
         File.WriteAllBytes(dir.File("cached.png"), [1, 2, 3]);
 
-        var found = Send(new TestHost(), new HttpRequestSpec { Url = new Uri(dir.File("cached.png")).AbsoluteUri });
-        var missing = Send(new TestHost(), new HttpRequestSpec { Url = new Uri(dir.File("none.png")).AbsoluteUri });
+        var found = Send(new TestHost(), new HttpExchangeOptions { Url = new Uri(dir.File("cached.png")).AbsoluteUri });
+        var missing = Send(new TestHost(), new HttpExchangeOptions { Url = new Uri(dir.File("none.png")).AbsoluteUri });
 
         Assert.Equal(200, found.ResponseCode);
         Assert.Equal(new byte[] { 1, 2, 3 }, found.Bytes);

@@ -88,25 +88,16 @@ public class FrameStreamTests
     public void A_throwing_subscriber_is_logged_and_the_stream_goes_on()
     {
         var host = new TestHost();
-        var logged = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = (_, text) => logged.Add(text);
-        try
+        using var log = new LogCapture();
+        var calls = 0;
+        using var sub = Observable.EveryUpdate().Subscribe(_ =>
         {
-            var calls = 0;
-            using var sub = Observable.EveryUpdate().Subscribe(_ =>
-            {
-                calls++;
-                throw new InvalidOperationException("bad tick");
-            });
-            host.Step(3);
-            Assert.Equal(3, calls);
-            Assert.Contains(logged, l => l.Contains("bad tick"));
-        }
-        finally
-        {
-            Log.Sink = previous;
-        }
+            calls++;
+            throw new InvalidOperationException("bad tick");
+        });
+        host.Step(3);
+        Assert.Equal(3, calls);
+        Assert.Contains(log.Texts, l => l.Contains("bad tick"));
     }
 
     private sealed class OnFirstUpdate(Action action) : Component

@@ -46,29 +46,20 @@ public class OwnedSubscriptionTests
     public void A_failing_dispose_or_token_callback_is_logged_and_the_destruction_completes()
     {
         var host = new TestHost();
-        var logged = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = (_, text) => logged.Add(text);
-        try
-        {
-            var owner = host.CreateRoot("owner");
-            var calls = 0;
-            Observable.EveryUpdate().Subscribe(_ => calls++).AddTo(owner);
-            Disposable.Create(() => throw new InvalidOperationException("dispose boom")).AddTo(owner);
-            owner.DestroyCancellationToken.Register(() => throw new InvalidOperationException("token boom"));
+        using var log = new LogCapture();
+        var owner = host.CreateRoot("owner");
+        var calls = 0;
+        Observable.EveryUpdate().Subscribe(_ => calls++).AddTo(owner);
+        Disposable.Create(() => throw new InvalidOperationException("dispose boom")).AddTo(owner);
+        owner.DestroyCancellationToken.Register(() => throw new InvalidOperationException("token boom"));
 
-            owner.Destroy();
-            host.Step(2);
+        owner.Destroy();
+        host.Step(2);
 
-            Assert.True(owner.IsDestroyed);
-            Assert.Equal(0, calls);
-            Assert.Contains(logged, l => l.Contains("dispose boom"));
-            Assert.Contains(logged, l => l.Contains("token boom"));
-        }
-        finally
-        {
-            Log.Sink = previous;
-        }
+        Assert.True(owner.IsDestroyed);
+        Assert.Equal(0, calls);
+        Assert.Contains(log.Texts, l => l.Contains("dispose boom"));
+        Assert.Contains(log.Texts, l => l.Contains("token boom"));
     }
 
     [Fact]

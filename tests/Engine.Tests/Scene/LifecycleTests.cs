@@ -163,26 +163,17 @@ public class LifecycleTests
     {
         var host = new TestHost();
         var journal = new List<string>();
-        var logged = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = (_, text) => logged.Add(text);
-        try
-        {
-            var shy = new Node("shy");
-            Add(shy, journal, "shy").OnAwake = p => p.Node.SetActive(false);
-            host.Scene.Add(shy);
-            var broken = host.CreateRoot("broken");
-            Add(broken, journal, "b").OnUpdate = _ => throw new InvalidOperationException("update failed");
-            Add(broken, journal, "after");
-            host.Step(2);
+        using var log = new LogCapture();
+        var shy = new Node("shy");
+        Add(shy, journal, "shy").OnAwake = p => p.Node.SetActive(false);
+        host.Scene.Add(shy);
+        var broken = host.CreateRoot("broken");
+        Add(broken, journal, "b").OnUpdate = _ => throw new InvalidOperationException("update failed");
+        Add(broken, journal, "after");
+        host.Step(2);
 
-            Assert.Equal(new[] { "shy:awake", "b:awake", "b:enable", "after:awake", "after:enable", "b:start", "after:start", "b:update", "after:update", "b:update", "after:update" }, journal);
-            Assert.Equal(2, logged.Count(l => l.Contains("update failed") && l.Contains("Probe.Update on 'broken'")));
-        }
-        finally
-        {
-            Log.Sink = previous;
-        }
+        Assert.Equal(new[] { "shy:awake", "b:awake", "b:enable", "after:awake", "after:enable", "b:start", "after:start", "b:update", "after:update", "b:update", "after:update" }, journal);
+        Assert.Equal(2, log.Texts.Count(l => l.Contains("update failed") && l.Contains("Probe.Update on 'broken'")));
     }
 
     [Fact]

@@ -134,50 +134,47 @@ public class SceneLoadingTests
     {
         var (host, lines) = Setup();
         var scenes = host.Runtime.Scenes;
-        var logged = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = (_, text) => logged.Add(text);
-        try
-        {
-            var missing = Assert.Throws<InvalidOperationException>(() => scenes.Load("Nope"));
-            Assert.Contains("'Nope'", missing.Message);
-            var task = scenes.LoadAsync("Nope");
-            Assert.Throws<InvalidOperationException>(() => host.Await(task));
+        using var log = new LogCapture();
+        var missing = Assert.Throws<InvalidOperationException>(() => scenes.Load("Nope"));
+        Assert.Contains("'Nope'", missing.Message);
+        var task = scenes.LoadAsync("Nope");
+        Assert.Throws<InvalidOperationException>(() => host.Await(task));
 
-            scenes.SceneLoaded += (_, _) => throw new InvalidOperationException("listener boom");
-            scenes.SceneLoaded += (s, _) => lines.Add("late listener " + s.Name);
-            scenes.Load("Start");
+        scenes.SceneLoaded += (_, _) => throw new InvalidOperationException("listener boom");
+        scenes.SceneLoaded += (s, _) => lines.Add("late listener " + s.Name);
+        scenes.Load("Start");
 
-            Assert.Contains("late listener Start", lines);
-            Assert.Contains(logged, l => l.Contains("listener boom"));
-        }
-        finally
-        {
-            Log.Sink = previous;
-        }
+        Assert.Contains("late listener Start", lines);
+        Assert.Contains(log.Texts, l => l.Contains("listener boom"));
     }
 
     [Fact]
     public void Boot_runs_start_up_hooks_once_before_the_start_scene_wakes()
     {
         var (host, lines) = Setup();
-        StartupHooks.Register("framework", () => lines.Add("hook"));
-        StartupHooks.Register("broken", () => throw new InvalidOperationException("hook failed"));
-        var previous = Log.Sink;
-        Log.Sink = (_, _) => { };
-        try
-        {
-            var scene = host.Runtime.Boot(new EngineSettings { StartScene = "Start" });
-            host.Runtime.Boot("Game/Game");
+        using var framework = StartupHooks.Register("framework", () => lines.Add("hook"));
+        using var broken = StartupHooks.Register("broken", () => throw new InvalidOperationException("hook failed"));
+        using var log = new LogCapture();
+        var scene = host.Runtime.Boot(new EngineSettings { StartScene = "Start" });
+        host.Runtime.Boot("Game/Game");
 
-            Assert.Equal("Start", scene.Name);
-            Assert.Equal(new[] { "hook", "unloaded Untitled", "Start-root:awake", "loaded Start Single" }, lines.Take(4));
-            Assert.Single(lines, "hook");
-            Assert.Equal("Start/Start", EngineSettings.Default.StartScene);
-        }
-        finally
-        {
-            Log.Sink = previous;
-        }
+        Assert.Equal("Start", scene.Name);
+        Assert.Equal(new[] { "hook", "unloaded Untitled", "Start-root:awake", "loaded Start Single" }, lines.Take(4));
+        Assert.Single(lines, "hook");
+        Assert.Equal("Start/Start", EngineSettings.Default.StartScene);
+    }
+
+    [Fact]
+    public void Every_runtime_of_the_process_runs_the_start_up_hooks_once()
+    {
+        var runs = new List<Runtime>();
+        using var hook = StartupHooks.Register("per-runtime", () => runs.Add(Runtime.Require));
+        var (first, _) = Setup();
+        first.Runtime.Boot("Start");
+        first.Runtime.Boot("Start");
+        var (second, _) = Setup();
+        second.Runtime.Boot("Start");
+
+        Assert.Equal([first.Runtime, second.Runtime], runs);
     }
 }

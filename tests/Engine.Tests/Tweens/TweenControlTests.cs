@@ -152,21 +152,12 @@ public class TweenControlTests
     public void A_failing_callback_is_logged_and_the_tween_still_completes()
     {
         var host = new TestHost();
-        var errors = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
-        try
-        {
-            var completed = false;
-            Tween.Float(0f, 1f, 0.2f, _ => { }).OnUpdate(() => throw new InvalidOperationException("boom")).OnComplete(() => completed = true);
-            host.Step(3, 0.1);
-            Assert.True(completed);
-            Assert.Equal(2, errors.Count);
-        }
-        finally
-        {
-            Log.Sink = previous;
-        }
+        using var log = new LogCapture();
+        var completed = false;
+        Tween.Float(0f, 1f, 0.2f, _ => { }).OnUpdate(() => throw new InvalidOperationException("boom")).OnComplete(() => completed = true);
+        host.Step(3, 0.1);
+        Assert.True(completed);
+        Assert.Equal(2, log.Errors.Count);
     }
 
     /// <summary>Slides its node back and forth by starting the next leg from the last one's completion.</summary>

@@ -69,21 +69,12 @@ public class PointerEventTests
     public void A_button_that_destroys_itself_on_click_ends_quietly()
     {
         var (host, button) = ButtonScene();
-        var errors = new List<string>();
-        var previous = Log.Sink;
-        Log.Sink = (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
-        try
-        {
-            button.OnClick += () => button.Node.Destroy();
-            host.Click("ui/ok_btn");
-        }
-        finally
-        {
-            Log.Sink = previous;
-        }
+        using var log = new LogCapture();
+        button.OnClick += () => button.Node.Destroy();
+        host.Click("ui/ok_btn");
 
         Assert.True(button.Node.IsDestroyed);
-        Assert.Empty(errors);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

@@ -18,18 +18,14 @@ public sealed class SdkHost : IDisposable
     public TestHost Host { get; }
     public HeronSDK Sdk { get; }
 
-    /// <summary>Ticks frames (with real pauses, for work on other threads) until the condition holds; fails after 10 s.</summary>
-    public void PumpUntil(Func<bool> condition, Action? eachFrame = null)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (!condition())
+    /// <summary>Ticks frames (work on other threads gets the CPU between them) until the condition holds.</summary>
+    public void PumpUntil(Func<bool> condition, Action? eachFrame = null) =>
+        Host.PumpUntil(() =>
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not hold within 10 s.");
-            Thread.Sleep(1);
-            Host.Step();
+            if (condition()) return true;
             eachFrame?.Invoke();
-        }
-    }
+            return false;
+        }, "The awaited SDK callback");
 
     /// <summary>Runs game code as the loop runs it, so its awaits resume on the loop.</summary>
     public T OnLoop<T>(Func<T> action)

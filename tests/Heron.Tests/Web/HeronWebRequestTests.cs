@@ -1,6 +1,8 @@
+using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Testing;
 using Heron.Tests.Support;
 
 namespace Heron.Tests.Web;
@@ -23,13 +25,23 @@ public sealed class HeronWebRequestTests : IDisposable
 
     private EngineWebRequest Send(HeronWebRequest request) => _sdk.Await(_sdk.OnLoop(request.SendWebRequest));
 
+    /// <summary>What the server saw of one request.</summary>
+    private sealed record Received(string Method, string Path, Version Protocol, string? ContentType, string? Trace, string Body);
+
+    private static async Task Answer(HttpListenerContext context, int status, string body)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "text/plain";
+        await context.Response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes(body));
+    }
+
     private static HeronWebRequest JsonPost(string url) => HeronWebRequest.Post(url, """{"params":"secret-ciphertext"}""", "application/json");
 
     [Fact]
     public void A_timed_out_post_is_reported_once_without_its_body_and_returned_with_the_network_error_flag()
     {
-        using var server = new LoopbackHttpServer(silent: true);
-        var request = JsonPost(server.Url + "/api/info");
+        using var server = new LocalHttpServer((_, stop) => Task.Delay(Timeout.Infinite, stop));
+        var request = JsonPost(server.Url("/api/info"));
         request.timeout = 1;
 
         var result = Send(request);
@@ -39,7 +51,7 @@ public sealed class HeronWebRequestTests : IDisposable
         Assert.Equal(0, request.responseCode);
         var report = Report;
         Assert.Equal("addApiError", report["method_name"]!.GetValue<string>());
-        Assert.Equal(server.Url + "/api/info", report["method_params0"]!.GetValue<string>());
+        Assert.Equal(server.Url("/api/info"), report["method_params0"]!.GetValue<string>());
         Assert.Equal("POST", report["method_params1"]!.GetValue<string>());
         Assert.Equal("", report["method_params2"]!.GetValue<string>());
         Assert.Equal("Request timeout", report["method_params3"]!.GetValue<string>());
@@ -50,8 +62,8 @@ public sealed class HeronWebRequestTests : IDisposable
     [Fact]
     public void An_http_error_status_is_reported_with_its_code_and_a_get_with_an_empty_body()
     {
-        using var server = new LoopbackHttpServer(404, "missing");
-        var request = HeronWebRequest.Get(server.Url + "/nothing");
+        using var server = new LocalHttpServer(context => Answer(context, 404, "missing"));
+        var request = HeronWebRequest.Get(server.Url("/nothing"));
 
         Send(request);
 
@@ -60,14 +72,22 @@ public sealed class HeronWebRequestTests : IDisposable
         Assert.Equal(404, request.responseCode);
         Assert.Equal("missing", request.downloadHandler!.text);
         Assert.Equal(("GET", "", 404), (Report["method_params1"]!.GetValue<string>(), Report["method_params2"]!.GetValue<string>(), Report["method_params4"]!.GetValue<int>()));
-        Assert.Contains(_sdk.Log.At(LogLevel.Info), l => l.StartsWith("AddApiError : " + server.Url + "/nothing : HTTP/1.1 404"));
+        Assert.Contains(_sdk.Log.At(LogLevel.Info), l => l.StartsWith("AddApiError : " + server.Url("/nothing") + " : HTTP/1.1 404"));
     }
 
     [Fact]
     public void A_successful_exchange_is_not_reported_and_carries_its_body_and_headers()
     {
-        using var server = new LoopbackHttpServer(200, "{\"code\":0}");
-        var request = JsonPost(server.Url + "/api/user/login");
+        var received = new List<Received>();
+        using var server = new LocalHttpServer(async context =>
+        {
+            var r = context.Request;
+            using var reader = new StreamReader(r.InputStream, Encoding.UTF8);
+            var body = await reader.ReadToEndAsync();
+            lock (received) received.Add(new Received(r.HttpMethod, r.Url!.AbsolutePath, r.ProtocolVersion, r.ContentType, r.Headers["X-Trace"], body));
+            await Answer(context, 200, "{\"code\":0}");
+        });
+        var request = JsonPost(server.Url("/api/user/login"));
         request.SetRequestHeader("X-Trace", "t1");
 
         Send(request);
@@ -75,11 +95,12 @@ public sealed class HeronWebRequestTests : IDisposable
         Assert.Equal(200, request.responseCode);
         Assert.Equal("{\"code\":0}", request.downloadHandler!.text);
         Assert.Empty(_channel.Calls);
-        var received = Assert.Single(server.Requests);
-        Assert.StartsWith("POST /api/user/login HTTP/1.1", received);
-        Assert.Contains("Content-Type: application/json", received);
-        Assert.Contains("X-Trace: t1", received);
-        Assert.EndsWith("""{"params":"secret-ciphertext"}""", received);
+        Received seen;
+        lock (received) seen = Assert.Single(received);
+        Assert.Equal(("POST", "/api/user/login", HttpVersion.Version11), (seen.Method, seen.Path, seen.Protocol));
+        Assert.StartsWith("application/json", seen.ContentType);
+        Assert.Equal("t1", seen.Trace);
+        Assert.Equal("""{"params":"secret-ciphertext"}""", seen.Body);
     }
 
     [Fact]

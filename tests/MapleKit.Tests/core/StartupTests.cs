@@ -116,7 +116,7 @@ public sealed class StartupTests : IDisposable
         Maple.RegisterStartupHook();
         Maple.RegisterStartupHook();
         var runs = 0;
-        StartupHooks.Register("count", () => runs++);
+        using var count = StartupHooks.Register("count", () => runs++);
 
         StartupHooks.RunAll();
         StartupHooks.RunAll();

@@ -41,12 +41,7 @@ public sealed class DemoPagesTests : IDisposable
         Assert.False(_fw.Logged(LogLevel.Error, "Initialize error"));
 
         Tap(a, "Content/open_btn");
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (Maple.FindPage(UIDemoB.PagePath) == null && DateTime.UtcNow < deadline)
-        {
-            _fw.Host.Step();
-            Thread.Sleep(1);
-        }
+        _fw.Host.PumpUntil(() => Maple.FindPage(UIDemoB.PagePath) != null, "Opening " + UIDemoB.PagePath);
         var b = Assert.IsType<UIDemoB>(Maple.FindPage(UIDemoB.PagePath));
         Assert.False(a.Node.ActiveSelf);
 

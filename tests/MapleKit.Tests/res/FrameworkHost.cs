@@ -9,15 +9,10 @@ namespace MapleKit.Tests.Res;
 /// </summary>
 public sealed class FrameworkHost : IDisposable
 {
-    private readonly Action<LogLevel, string> _previousSink;
+    private readonly LogCapture _log = new();
 
     public FrameworkHost(params string[] managers)
     {
-        _previousSink = Log.Sink;
-        Log.Sink = (level, text) =>
-        {
-            lock (Lines) Lines.Add((level, text));
-        };
         Host = new TestHost();
         Store = new AssetStore(AssetsRoot);
         Host.Runtime.SetService(Store);
@@ -39,7 +34,7 @@ public sealed class FrameworkHost : IDisposable
 
     public TestHost Host { get; }
     public AssetStore Store { get; }
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => _log.Lines;
 
     /// <summary>
     /// Starts <paramref name="start"/> on the frame loop (so its awaits resume there, as in the game) and runs
@@ -76,26 +71,17 @@ public sealed class FrameworkHost : IDisposable
         return task;
     }
 
-    private void Pump(Task task)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!task.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        if (!task.IsCompleted) throw new TimeoutException("The task did not complete within 10 seconds.");
-    }
+    private void Pump(Task task) => Host.PumpUntil(() => task.IsCompleted, "The task");
 
     public int Count(LogLevel level, string text)
     {
-        lock (Lines) return Lines.Count(l => l.Level == level && l.Text == text);
+        return Lines.Count(l => l.Level == level && l.Text == text);
     }
 
     public bool Logged(LogLevel level, string fragment)
     {
-        lock (Lines) return Lines.Any(l => l.Level == level && l.Text.Contains(fragment, StringComparison.Ordinal));
+        return Lines.Any(l => l.Level == level && l.Text.Contains(fragment, StringComparison.Ordinal));
     }
 
-    public void Dispose() => Log.Sink = _previousSink;
+    public void Dispose() => _log.Dispose();
 }

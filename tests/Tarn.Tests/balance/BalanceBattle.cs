@@ -24,10 +24,10 @@ public sealed class BalanceBattle : IDisposable
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
         var load = Host.Runtime.Service<AssetStore>().LoadAsync<Prefab>(battle_view.PATH);
-        WaitReal(() => load.IsCompleted);
+        WaitUntil(() => load.IsCompleted);
         var template = load.Result.Asset ?? throw new InvalidOperationException(battle_view.PATH + " is missing");
         View = template.Instantiate(canvas).GetComponent<battle_view>()!;
-        WaitReal(() => View.IsStarted && LevelSystem.Instance.mCurLevel != null);
+        WaitUntil(() => View.IsStarted && LevelSystem.Instance.mCurLevel != null);
     }
 
     public GameHost Game { get; }
@@ -42,17 +42,8 @@ public sealed class BalanceBattle : IDisposable
     /// <summary>The open page at <paramref name="path"/>, or null.</summary>
     public static T? OpenPage<T>(string path) where T : PageBase => Maple.FindPage(path) is T { IsClosed: false } page ? page : null;
 
-    /// <summary>Steps frames with short real pauses (for file loads on other threads) until <paramref name="done"/> holds.</summary>
-    public void WaitReal(Func<bool> done, double seconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done() && DateTime.UtcNow < deadline)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        if (!done()) throw new TimeoutException("the battle did not get there in time");
-    }
+    /// <summary>Steps frames until <paramref name="done"/> holds.</summary>
+    public void WaitUntil(Func<bool> done) => Host.PumpUntil(done, "The balance battle's start");
 
     public void Dispose()
     {

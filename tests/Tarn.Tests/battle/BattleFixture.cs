@@ -52,33 +52,22 @@ public sealed class BattleFixture : IDisposable, IMsg
         return Level;
     }
 
-    /// <summary>Starts <paramref name="start"/> on the frame loop (so it resumes there) and steps frames, with real pauses for file loads, until it ends.</summary>
+    /// <summary>Starts <paramref name="start"/> on the frame loop (so it resumes there) and steps frames until it ends.</summary>
     public void Run(Func<Task> start)
     {
         Task task = null!;
         Host.Loop.RunOnLoop(() => task = start());
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!task.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            Host.Step();
-            if (!task.IsCompleted) Thread.Sleep(1);
-        }
-        task.GetAwaiter().GetResult();
+        Host.Await(task);
     }
 
     /// <summary>The open page at <paramref name="path"/>, or null.</summary>
     public PageBase? OpenPage(string path) => Maple.FindPage(path) is { IsClosed: false } page ? page : null;
 
-    /// <summary>Steps frames, with real pauses for the page's file load, until the page at <paramref name="path"/> is open.</summary>
+    /// <summary>Steps frames until the page at <paramref name="path"/> is open.</summary>
     public PageBase WaitForPage(string path)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (OpenPage(path) == null && DateTime.UtcNow < deadline)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return OpenPage(path) ?? throw new TimeoutException("Page " + path + " did not open.");
+        Host.PumpUntil(() => OpenPage(path) != null, "Opening page " + path);
+        return OpenPage(path)!;
     }
 
     /// <summary>Closes the open page at <paramref name="path"/> as its close button would, and lets the battle go on.</summary>

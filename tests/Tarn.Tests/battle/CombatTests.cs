@@ -134,6 +134,21 @@ public sealed class CombatTests : IDisposable
     }
 
     [Fact]
+    public void A_kill_pays_no_tickets_once_the_battle_view_is_gone()
+    {
+        var monster = FirstWaveAt()[0];
+        var tickets = _battle.Game.Access.PlayerData.RedpackTicketCount;
+        var before = tickets.Value;
+
+        _battle.Kill(monster);
+        _battle.Advance(1.0);
+        _battle.OnLoop(_battle.Stage.Root.Destroy);
+        _battle.Advance(1.5);
+
+        Assert.Equal(before, tickets.Value);
+    }
+
+    [Fact]
     public void The_last_kill_passes_at_once_and_its_tickets_still_come_after_the_next_level_began()
     {
         var level = _battle.Start(3);

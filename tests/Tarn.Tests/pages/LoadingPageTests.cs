@@ -172,12 +172,17 @@ public sealed class LoadingPageTests : IDisposable
         Player.IsPrivacyAgree.Value = true;
         Player.PlayDays.Value = storedPlayDays;
         _client.Game.Access.EnergyData.EnergyCount.Value = 3;
+        // Yesterday's free-video count of the red packets: the new day starts it again.
+        var videos = _client.Run(() => Task.FromResult(GameRedPack.RedPackManager.Instance.RedDate));
+        videos.isFirst.Value = false;
+        videos.VideoCount.Value = 2;
         Open();
 
         PumpUntilSwitched();
 
         Assert.Equal(3 - storedPlayDays, Player.DaysFromLastLogin.Value);
-        Assert.Equal(reset ? 1 : 0, _client.Logged("RedDateInit").Count);
+        Assert.Equal(reset, videos.isFirst.Value);
+        Assert.Equal(reset ? 0 : 2, videos.VideoCount.Value);
         Assert.Equal(reset ? 20 : 3, _client.Game.Access.EnergyData.EnergyCount.Value);
     }
 
@@ -213,6 +218,8 @@ public sealed class LoadingPageTests : IDisposable
         Assert.Contains(UILoading.OfflineToast, _client.Toasts());
         Assert.Empty(_stub.Requests);
         Assert.True(link.IsOffline);
+        // The main page keeps a small offline mark up.
+        _client.Pump(() => Maple.FindPage(UIMain.PATH)?.Node.Find("Top/offline_tr") is { ActiveSelf: true }, 10);
     }
 
     /// <summary>The consent popup, a child page of the loading page.</summary>

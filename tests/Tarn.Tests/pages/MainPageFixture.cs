@@ -13,10 +13,14 @@ public sealed class MainPageFixture : IDisposable
         Battle = new BoardFixture(BoardFixture.QuietBattle, beforeStart);
         var load = Host.Runtime.Service<AssetStore>().LoadAsync<Prefab>("UIMain/UIMain");
         Battle.RunUntil(() => load.IsCompleted);
-        var canvas = Node.CreateRoot("MainCanvas");
-        canvas.AddComponent<Canvas>().SortingOrder = 1;
-        canvas.AddComponent<CanvasScaler>();
-        Page = load.Result.Asset!.Instantiate(canvas).GetComponent<UIMain>()!;
+        // Made on the loop, so that the page's routines (the online-gift countdown, the energy ring) resume there.
+        Page = Battle.OnLoop(() =>
+        {
+            var canvas = Node.CreateRoot("MainCanvas");
+            canvas.AddComponent<Canvas>().SortingOrder = 1;
+            canvas.AddComponent<CanvasScaler>();
+            return load.Result.Asset!.Instantiate(canvas).GetComponent<UIMain>()!;
+        });
         Host.Step(2);
     }
 
@@ -44,6 +48,9 @@ public sealed class MainPageFixture : IDisposable
     }
 
     public Vector2 Centre(string path) => TestHostPointer.ScreenCenter(Find(path));
+
+    /// <summary>Steps frames until a page of that name is open (its template loads off the loop).</summary>
+    public void WaitForPage(string path) => Battle.RunUntil(() => MapleKit.Maple.FindPage(path) is { IsClosed: false });
 
     public bool Logged(string text)
     {

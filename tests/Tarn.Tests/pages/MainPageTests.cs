@@ -16,9 +16,10 @@ public sealed class MainPageTests
 
         f.Tap(Spawn);
 
+        f.WaitForPage("Energy/UISupplyEnergy");
         Assert.Equal(0, f.Energy.EnergyCount.Value);
         Assert.All(f.Battle.Levels(), lv => Assert.Equal(0, lv));
-        Assert.True(f.Logged("The page Energy/UISupplyEnergy is not available yet"));
+        Assert.False(f.Logged("生成Pet"));
     }
 
     [Fact]
@@ -135,7 +136,7 @@ public sealed class MainPageTests
     }
 
     [Fact]
-    public void Every_entry_button_is_shown_and_a_missing_page_is_reported_once()
+    public void Every_entry_button_is_shown()
     {
         using var f = new MainPageFixture();
         foreach (var entry in new[] { "withdraw_btn", "dailyReward_btn", "clockIn_btn", "gameLevel_btn", "newUserGift_btn", "passLevel_btn",
@@ -143,12 +144,88 @@ public sealed class MainPageTests
             Assert.True(f.Find("Top/" + entry).ActiveInHierarchy, entry);
         foreach (var entry in new[] { "spawnPet_btn", "quickSpawnPet_btn", "quickCombine_btn", "cooperation_btn", "dailyTask_btn" })
             Assert.True(f.Find("Bottom/" + entry).ActiveInHierarchy, entry);
+    }
 
-        f.Press(UIMainBtnType.DailyTask);
+    [Theory]
+    [InlineData(UIMainBtnType.Avatar, "Common/UISetting")]
+    [InlineData(UIMainBtnType.Withdraw, "Withdraw/UIWithdraw")]
+    [InlineData(UIMainBtnType.DailyReward, "DailyReward/UIDailyReward")]
+    [InlineData(UIMainBtnType.ClockIn, "ClockIn/UIClockIn")]
+    [InlineData(UIMainBtnType.NewUserGift, "NewUserGift/UINewUserGift")]
+    [InlineData(UIMainBtnType.OnlineGift, "RedPack/Prefab/RedPack")]
+    [InlineData(UIMainBtnType.LimitActivity, "TimeLimit/UINextDay")]
+    [InlineData(UIMainBtnType.WithdrawThousand, "Thousand/UIThousand")]
+    [InlineData(UIMainBtnType.Bank, "Money/Prefab/Money")]
+    [InlineData(UIMainBtnType.PetBook, "PetMap/UIPetMap")]
+    [InlineData(UIMainBtnType.Cooperation, "Cooperation/UICooperation")]
+    [InlineData(UIMainBtnType.DailyTask, "Task/Prefabs/UITask")]
+    public void Every_entry_button_opens_its_page(UIMainBtnType button, string path)
+    {
+        using var f = new MainPageFixture();
+        f.Battle.OnLoop(() => f.Battle.Game.Access.PlayerData.ActivityInfo.status = UINextDay.StatusOpen);
+
+        f.Press(button);
+
+        f.WaitForPage(path);
+    }
+
+    [Fact]
+    public void With_a_boss_reward_waiting_the_pass_level_button_opens_its_red_packet()
+    {
+        using var f = new MainPageFixture();
+        f.Battle.OnLoop(() => f.Battle.Game.Access.mLevelData.AddReward(2));
+
+        f.Press(UIMainBtnType.PassLevel);
+
+        f.WaitForPage("RedPack/Prefab/RedPack");
+        Assert.False(f.Logged("暂时没有累计红包"));
+    }
+
+    [Fact]
+    public void The_limited_activity_stays_closed_while_no_activity_runs()
+    {
+        using var f = new MainPageFixture();
+        f.Battle.OnLoop(() => f.Battle.Game.Access.PlayerData.ActivityInfo.status = 0);
+
+        f.Press(UIMainBtnType.LimitActivity);
         f.Host.Step(30);
-        f.Press(UIMainBtnType.DailyTask);
 
-        lock (f.Battle.Game.Lines) Assert.Single(f.Battle.Game.Lines, l => l.Text.Contains("The page Task/Prefabs/UITask is not available yet", StringComparison.Ordinal));
-        Assert.True(f.Logged("Toast: " + EntryPages.ComingSoon));
+        Assert.Null(MapleKit.Maple.FindPage("TimeLimit/UINextDay"));
+    }
+
+    [Theory]
+    [InlineData(1, 2, true)]
+    [InlineData(2, 2, false)]
+    [InlineData(1, 0, false)] // a level-up that gains nothing is not offered
+    public void A_merge_three_levels_below_the_best_pet_offers_the_free_level_up(int mergedLv, int levelsGained, bool offered)
+    {
+        using var f = new MainPageFixture(b => b.LayOut((0, 4), (1, mergedLv)));
+        f.Battle.OnLoop(() =>
+        {
+            f.Battle.Game.Access.PlayerData.RemoteConfig = new Tarn.Server.BaseConfig
+            {
+                free_level_up_trigger_level = 1, free_level_up_daily_count = 3, free_level_up_interval = 0,
+                free_level_up_role_level_num = levelsGained,
+            };
+            f.Page.CheckFreeLevelUp(new DragData(false, 2, 1, Vector2.Zero));
+        });
+
+        Assert.Equal(offered, f.Logged("免费升级弹窗"));
+        if (offered) f.WaitForPage("FreeLevelUp/UIFreeLevelUp");
+    }
+
+    [Fact]
+    public async Task A_page_that_cannot_be_opened_is_logged_and_the_game_goes_on()
+    {
+        using var f = new MainPageFixture(b => b.LayOut());
+        f.Battle.OnLoop(() => f.Energy.EnergyCount.Value = 5);
+        Task<MapleKit.PageBase?> open = null!;
+        f.Battle.OnLoop(() => { open = EntryPages.Open("Missing/UIMissing"); });
+        f.Battle.RunUntil(() => open.IsCompleted);
+
+        Assert.Null(await open);
+        Assert.True(f.Logged("The page Missing/UIMissing could not be opened"));
+        f.Tap(Spawn);
+        Assert.True(f.Logged("生成Pet成功"));
     }
 }

@@ -71,17 +71,17 @@ public sealed class ClientHost : IDisposable
 
     public List<string> Logged(string fragment)
     {
-        lock (Game.Lines) return Game.Lines.Where(l => l.Text.Contains(fragment, StringComparison.Ordinal)).Select(l => l.Text).ToList();
+        return Game.Lines.Where(l => l.Text.Contains(fragment, StringComparison.Ordinal)).Select(l => l.Text).ToList();
     }
 
     public List<string> Toasts()
     {
-        lock (Game.Lines) return Game.Lines.Where(l => l.Text.StartsWith("Toast: ", StringComparison.Ordinal)).Select(l => l.Text[7..]).ToList();
+        return Game.Lines.Where(l => l.Text.StartsWith("Toast: ", StringComparison.Ordinal)).Select(l => l.Text[7..]).ToList();
     }
 
     public string AllLog()
     {
-        lock (Game.Lines) return string.Join("\n", Game.Lines.Select(l => l.Text));
+        return string.Join("\n", Game.Lines.Select(l => l.Text));
     }
 
     /// <summary>Puts a publisher SDK object over <paramref name="channel"/> into the game; it goes with the host.</summary>

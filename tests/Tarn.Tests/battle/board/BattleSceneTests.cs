@@ -16,7 +16,7 @@ public sealed class BattleSceneTests
         host.Loop.RunOnLoop(() => host.Runtime.Scenes.Load("battle"));
         battle_view? view = null;
         // a page the scene brought along is registered under its node's name
-        Until(host, () => (view = Maple.FindPage("battle_view") as battle_view) is { IsStarted: true });
+        host.PumpUntil(() => (view = Maple.FindPage("battle_view") as battle_view) is { IsStarted: true }, "The battle scene's start");
         var board = game.Access.mShowItemsData;
         var energy = game.Access.EnergyData.EnergyCount;
         var buy = host.Find("DevCanvas/devStrip/buy_btn");
@@ -34,17 +34,6 @@ public sealed class BattleSceneTests
 
         Assert.Null(board.GetItem(0));
         Assert.Equal(20, energy.Value);
-        lock (game.Lines) Assert.Contains(game.Lines, l => l.Text.Contains("Toast: 出售成功"));
-    }
-
-    private static void Until(TestHost host, Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done() && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), "the battle scene did not start");
+        Assert.Contains(game.Lines, l => l.Text.Contains("Toast: 出售成功"));
     }
 }

@@ -102,17 +102,8 @@ public sealed class BoardFixture : IDisposable, IMsg
         return result;
     }
 
-    /// <summary>Steps frames, with real pauses for file loads, until <paramref name="done"/> holds (fails after 20 s).</summary>
-    public void RunUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done() && DateTime.UtcNow < deadline)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(done(), "the battle view did not get there in time");
-    }
+    /// <summary>Steps frames until <paramref name="done"/> holds.</summary>
+    public void RunUntil(Func<bool> done) => Host.PumpUntil(done, "The battle view's start");
 
     public bool HandleMsg(eMsg ms, object? extra)
     {

@@ -84,6 +84,21 @@ public sealed class DropTests
     }
 
     [Fact]
+    public void A_merge_pays_nothing_once_the_battle_view_is_gone()
+    {
+        using var f = new BoardFixture(BoardFixture.QuietBattle, b => b.LayOut((2, 3), (6, 3)));
+        var tickets = f.Game.Access.PlayerData.RedpackTicketCount;
+        var before = tickets.Value;
+
+        f.DragPet(2, f.DropPointOnScreen(6));
+        f.Host.Advance(1.0);
+        f.OnLoop(f.View.Node.Destroy);
+        f.Host.Advance(1.5);
+
+        Assert.Equal(before, tickets.Value);
+    }
+
+    [Fact]
     public void Equally_near_slots_go_to_the_lower_numbered_one()
     {
         using var f = new BoardFixture(beforeStart: b => b.LayOut((7, 2)));

@@ -40,7 +40,7 @@ public sealed class StakePageTests
         Assert.Equal(1, f.Stakes.GetLv(0));
         Assert.Equal(0, f.Stakes.GetLv(1));
         Assert.Equal(0, f.Stakes.UnlockNum.Value);
-        lock (f.Game.Lines) Assert.Contains(f.Game.Lines, l => l.Text.Contains("Toast: 解锁成功"));
+        Assert.Contains(f.Game.Lines, l => l.Text.Contains("Toast: 解锁成功"));
         Assert.Equal("已解锁底座1/15", f.View.Node.Find(Bar + "slider/bar_txtpro")!.GetComponent<Label>()!.Text);
         Assert.False(f.View.Node.Find(Bar + "operator_btn")!.ActiveSelf);
         // a second press with nothing in reserve does nothing

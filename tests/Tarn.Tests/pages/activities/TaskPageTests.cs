@@ -8,10 +8,12 @@ namespace Tarn.Tests.Pages.Activities;
 public sealed class TaskPageTests
 {
     /// <summary>A boss level of one monster that falls to the first hit, so a test can pass it at will.</summary>
+    // Every level is this boss: too strong for the pets and too slow to reach the end line, so only the test's own
+    // kill passes a level while the page opens.
     private static readonly IReadOnlyDictionary<string, string> BossLevel = new Dictionary<string, string>
     {
         ["MonsterCfg"] = """
-            [ { "_mIndex": 0, "_mID": 900002, "_mName": "boss", "_mBloodamount": 1, "_mSpeed": 1000, "_mMonterId": 1 } ]
+            [ { "_mIndex": 0, "_mID": 900002, "_mName": "boss", "_mBloodamount": 1000000, "_mSpeed": 1, "_mMonterId": 1 } ]
             """,
         ["LevelCfg"] = """
             [ { "_mIndex": 0, "_mIsBoss": true, "_mLevel": 0, "_mUnlockStake": false, "_mReward": 1, "_mRewardRate": 0.01, "_mMasters": [ "900002_1" ] } ]

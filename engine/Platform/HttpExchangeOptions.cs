@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>One HTTP exchange to make: method, URL, raw body, headers and a time-out covering the whole exchange.</summary>
-public sealed class HttpRequestSpec
+public sealed class HttpExchangeOptions
 {
     public required string Url { get; init; }
     public string Method { get; init; } = "GET";

@@ -1,14 +1,22 @@
-namespace Tarn.Desktop.Rendering;
+namespace Engine;
+
+/// <summary>The width of a run of a text in some font: the window's glyph metrics, or the headless estimate.</summary>
+public interface IGlyphMeasure
+{
+    float Width(string text, int start, int length);
+}
 
 /// <summary>
-/// Splits a text into lines that fit a width. Latin words break at spaces; CJK and other scripts without spaces
-/// may break between any two characters; a word wider than the line is broken by character. Explicit
-/// line breaks are always honoured.
+/// Splits a text into lines that fit a width — the one rule for the window and for headless runs, which differ only
+/// in their <see cref="IGlyphMeasure"/>. Latin words break at spaces; CJK and other scripts without spaces may break
+/// between any two characters; a word wider than the line is broken by character. Explicit line breaks are always
+/// honoured.
 /// </summary>
-internal static class TextLayout
+public static class TextLayout
 {
     /// <summary>Appends the lines of <paramref name="text"/> to <paramref name="lines"/> as (start, length) ranges.</summary>
-    public static void BreakLines(string text, float maxWidth, bool wrap, Func<string, int, int, float> measure, List<(int Start, int Length)> lines)
+    public static void BreakLines<TMeasure>(string text, float maxWidth, bool wrap, TMeasure measure, List<(int Start, int Length)> lines)
+        where TMeasure : IGlyphMeasure
     {
         var paragraphStart = 0;
         for (var i = 0; i <= text.Length; i++)
@@ -21,7 +29,19 @@ internal static class TextLayout
         }
     }
 
-    private static void WrapParagraph(string text, int start, int end, float maxWidth, Func<string, int, int, float> measure, List<(int, int)> lines)
+    /// <summary>The widest line and the line count of <paramref name="text"/> laid out in <paramref name="maxWidth"/> (0: no wrapping).</summary>
+    public static (float Width, int Lines) Measure<TMeasure>(string text, float maxWidth, TMeasure measure, List<(int Start, int Length)> scratch)
+        where TMeasure : IGlyphMeasure
+    {
+        scratch.Clear();
+        BreakLines(text, maxWidth, maxWidth > 0, measure, scratch);
+        var widest = 0f;
+        foreach (var (start, length) in scratch) widest = MathF.Max(widest, measure.Width(text, start, length));
+        return (widest, scratch.Count);
+    }
+
+    private static void WrapParagraph<TMeasure>(string text, int start, int end, float maxWidth, TMeasure measure, List<(int, int)> lines)
+        where TMeasure : IGlyphMeasure
     {
         if (start == end)
         {
@@ -37,7 +57,7 @@ internal static class TextLayout
             while (pos < end)
             {
                 var next = NextBreak(text, pos, end);
-                if (measure(text, lineStart, TrimmedEnd(text, lineStart, next) - lineStart) > maxWidth) break;
+                if (measure.Width(text, lineStart, TrimmedEnd(text, lineStart, next) - lineStart) > maxWidth) break;
                 fitEnd = next;
                 pos = next;
             }
@@ -48,7 +68,7 @@ internal static class TextLayout
                 while (fitEnd < end)
                 {
                     var next = fitEnd + CharLength(text, fitEnd, end);
-                    if (measure(text, lineStart, next - lineStart) > maxWidth) break;
+                    if (measure.Width(text, lineStart, next - lineStart) > maxWidth) break;
                     fitEnd = next;
                 }
             }

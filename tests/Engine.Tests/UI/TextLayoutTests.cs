@@ -1,16 +1,17 @@
-using Tarn.Desktop.Rendering;
-
-namespace Desktop.Tests;
+namespace Engine.Tests.UI;
 
 public sealed class TextLayoutTests
 {
-    // Every character is 10 pixels wide, so widths are easy to reason about.
-    private static float Measure(string text, int start, int length) => length * 10f;
+    /// <summary>Every character is 10 pixels wide, so widths are easy to reason about.</summary>
+    private readonly struct TenEach : IGlyphMeasure
+    {
+        public float Width(string text, int start, int length) => length * 10f;
+    }
 
     private static string[] Lines(string text, float width, bool wrap = true)
     {
         var ranges = new List<(int Start, int Length)>();
-        TextLayout.BreakLines(text, width, wrap, Measure, ranges);
+        TextLayout.BreakLines(text, width, wrap, new TenEach(), ranges);
         return ranges.Select(r => text.Substring(r.Start, r.Length)).ToArray();
     }
 
@@ -37,4 +38,21 @@ public sealed class TextLayoutTests
     [Fact]
     public void Surrogate_pairs_are_never_split() =>
         Assert.Equal(new[] { "😀", "😀" }, Lines("😀😀", 25));
+
+    [Theory]
+    [InlineData("hello world", 24, 100, 2)]
+    [InlineData("红包券可以提现", 24, 72, 3)]
+    [InlineData("获得 100 元", 24, 84, 2)]
+    [InlineData("a\nb c", 24, 1000, 2)]
+    public void The_headless_estimate_breaks_lines_by_the_same_rule(string text, float fontSize, float width, int lines)
+    {
+        var ranges = new List<(int Start, int Length)>();
+        TextLayout.BreakLines(text, width, true, new TextEstimate.Glyphs(fontSize), ranges);
+        var size = TextEstimate.Measure(text, fontSize, width);
+
+        Assert.Equal(lines, ranges.Count);
+        Assert.Equal(lines * fontSize, size.Y);
+        Assert.True(size.X <= width, $"{text}: {size.X} wider than {width}");
+        Assert.Equal(ranges.Max(r => new TextEstimate.Glyphs(fontSize).Width(text, r.Start, r.Length)), size.X);
+    }
 }

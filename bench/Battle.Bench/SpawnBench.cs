@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tarn.Battle.Bench;
+
+/// <summary>
+/// The cost of a wave's spawn frame: <see cref="Level.CreateMonsters"/> for waves of growing size (a third on each
+/// lane), on the bench battle's view with the monster pool already warm. Each size spawns <c>rounds</c> times on a
+/// fresh level; the level is ended (its monsters parked) between rounds.
+/// </summary>
+internal static class SpawnBench
+{
+    public static void Run(BenchBattle battle, int[] sizes, int rounds)
+    {
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "first spawn frame of the process: {0:F2} ms", battle.FirstSpawnFrameMs));
+        battle.Level.UpdatePetsState(false);
+        Console.WriteLine("wave size  median ms  min ms  max ms  ms per monster (median)");
+        var toMs = 1000.0 / Stopwatch.Frequency;
+        foreach (var size in sizes)
+        {
+            var times = new double[rounds];
+            for (var round = 0; round < rounds; round++)
+            {
+                var level = LevelSystem.Instance.GetLevel(0);
+                level.mOrderMonsterDataDic.Clear();
+                level.mOrderMonsterDataDic[0] = [new(900001, size / 3), new(900001, size / 3), new(900001, size - 2 * (size / 3))];
+                level.mCurBatchIndex = 0;
+                long start = 0, end = 0;
+                battle.Runtime.Loop.RunOnLoop(() =>
+                {
+                    start = Stopwatch.GetTimestamp();
+                    level.CreateMonsters();
+                    end = Stopwatch.GetTimestamp();
+                });
+                times[round] = (end - start) * toMs;
+                battle.Runtime.Loop.RunOnLoop(level.InnerEnd);
+                for (var i = 0; i < 3; i++) battle.Tick();
+            }
+            Array.Sort(times);
+            var median = times[rounds / 2];
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,9}  {1,9:F3}  {2,6:F3}  {3,6:F3}  {4,9:F4}",
+                size, median, times[0], times[^1], median / size));
+        }
+    }
+}
