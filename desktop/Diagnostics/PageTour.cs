@@ -117,9 +117,9 @@ internal sealed class PageTour
     private async Task CommonPages()
     {
         await Page(UIMain.SettingPath, "settings", "Settings with the music and sound switches");
-        await Picture("toast", "Toast over the main page", async () =>
+        await Picture("toast", "Toast over the main page (the message of a withdrawal without network)", async () =>
         {
-            UIToastPopup.Show(EntryPages.ComingSoon);
+            UIToastPopup.Show(UIWithdraw.NetworkToast);
             await Loop.Delay(0.4);
             return _runtime.Scenes.FindAll<UIToastPopup>().Cast<PageBase>().ToList();
         });
