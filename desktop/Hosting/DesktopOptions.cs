@@ -14,6 +14,7 @@ internal sealed record DesktopOptions
     public (int Width, int Height)? WindowSize { get; init; }
     public string? OpenPage { get; init; }
     public int? Seed { get; init; }
+    public string? TourFolder { get; init; }
 
     /// <summary>Frames are stepped at a fixed 1/60 s when a frame count is given, so runs are repeatable.</summary>
     public bool FixedStep => Frames != null;
@@ -31,6 +32,9 @@ internal sealed record DesktopOptions
           --dump-state PATH     write the scene's nodes (paths, rectangles, texts) as JSON after the
                                 first frame and again on exit
           --seed N              seed the game's random choices: the same seed and inputs repeat a run
+          --tour FOLDER         play a first start, open every page and popup, save a PNG of each with
+                                an index README.md into FOLDER, then exit (1 if a picture is missing);
+                                start it on a fresh data folder (TARN_DATA_DIR) so the consent is asked
           --help                show this help
         While running: Esc goes back, F12 saves a screenshot into the state folder; SIGTERM exits cleanly.
         """;
@@ -60,6 +64,7 @@ internal sealed record DesktopOptions
                     "--dump-state" => options with { DumpStatePath = Value() },
                     "--open" => options with { OpenPage = Value() },
                     "--seed" => options with { Seed = WholeNumber(arg, Value()) },
+                    "--tour" => options with { TourFolder = Value() },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };

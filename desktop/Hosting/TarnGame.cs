@@ -19,6 +19,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     /// <summary>The most frames a second the window draws; without vertical sync (Xvfb, some drivers) it waits for it.</summary>
     private const int MaxFramesPerSecond = 60;
     private const double MaxDelta = 0.25;
+    private static readonly TimeSpan TourTimeLimit = TimeSpan.FromMinutes(5);
 
     private readonly DesktopOptions _options;
     private readonly DesktopBoot _boot;
@@ -34,6 +35,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private int _framesDrawn;
     private volatile bool _exitRequested;
     private bool _finished;
+    private (string Path, TaskCompletionSource<bool> Done)? _pendingCapture;
 
     public TarnGame(DesktopOptions options, string stateFolder, DesktopBoot boot)
     {
@@ -90,6 +92,34 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         _sink = new MonoGameRenderSink(GraphicsDevice, _fonts);
         _boot.LoadStartScene(_runtime, _sink);
         EnsureCanvas();
+        if (_options.TourFolder is { } folder) _runtime.Loop.RunOnLoop(() => RunTour(folder).Forget("--tour"));
+    }
+
+    private async Task RunTour(string folder)
+    {
+        var tour = new PageTour(_runtime!, folder, Capture).Run();
+        var complete = false;
+        try
+        {
+            // A page that never opens must not keep the run alive.
+            if (await Task.WhenAny(tour, Task.Delay(TourTimeLimit)) == tour) complete = await tour;
+            else Log.Error($"Page tour: not finished after {TourTimeLimit.TotalMinutes} minutes");
+        }
+        finally
+        {
+            if (!complete) Failed = true;
+            RequestExit();
+        }
+    }
+
+    /// <summary>Saves the canvas to <paramref name="path"/> once the next frame is drawn; answers whether it was written.</summary>
+    private async Task<bool> Capture(string path)
+    {
+        var done = new TaskCompletionSource<bool>();
+        _pendingCapture = (path, done);
+        // The frame is drawn after the loop's tick; resume on the loop, not inside Draw.
+        await _runtime!.Loop.WaitUntil(() => done.Task.IsCompleted);
+        return await done.Task;
     }
 
     private RenderTarget2D EnsureCanvas()
@@ -149,6 +179,11 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         _runtime!.Loop.RunOnLoop(() => SceneRenderer.Current?.Render(_sink));
         _sink.End();
         device.SetRenderTarget(null);
+        if (_pendingCapture is { } capture)
+        {
+            _pendingCapture = null;
+            capture.Done.SetResult(SaveScreenshot(capture.Path));
+        }
 
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         var pp = device.PresentationParameters;

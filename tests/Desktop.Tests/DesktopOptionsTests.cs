@@ -8,12 +8,12 @@ public sealed class DesktopOptionsTests
     public void Reads_every_option()
     {
         var o = DesktopOptions.Parse(["--scene", "gallery", "--screenshot", "g.png", "--frames", "120", "--headless",
-            "--window", "540x960", "--dump-state", "s.json", "--open", "Withdraw/UIWithdraw", "--seed", "-7"], out var error);
+            "--window", "540x960", "--dump-state", "s.json", "--open", "Withdraw/UIWithdraw", "--seed", "-7", "--tour", "shots"], out var error);
         Assert.Null(error);
         Assert.Equal(new DesktopOptions
         {
             Scene = "gallery", ScreenshotPath = "g.png", Frames = 120, Headless = true, WindowSize = (540, 960), DumpStatePath = "s.json",
-            OpenPage = "Withdraw/UIWithdraw", Seed = -7,
+            OpenPage = "Withdraw/UIWithdraw", Seed = -7, TourFolder = "shots",
         }, o);
         Assert.True(o!.FixedStep);
     }
@@ -31,6 +31,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--scene")]
     [InlineData("--scene", "--headless")]
     [InlineData("--open")]
+    [InlineData("--tour")]
     [InlineData("--seed", "7.5")]
     [InlineData("--seed")]
     [InlineData("--fullscreen")]

@@ -54,6 +54,18 @@ public sealed class DailyRewardPageTests
     }
 
     [Fact]
+    public async Task The_rules_open_from_their_button_and_close_with_their_own()
+    {
+        await using var f = await CashOutFixture.StartAsync();
+        var page = Open(f);
+        var help = page.Node.Find("help_tr")!;
+        f.Tap(page.Node.Find("Title/rule_btn")!);
+        Assert.True(help.ActiveInHierarchy);
+        f.Tap(page.Node.Find("help_tr/panel/helpClose_btn")!);
+        Assert.False(help.ActiveInHierarchy);
+    }
+
+    [Fact]
     public async Task Twenty_videos_a_day_on_the_device_then_no_video_starts_and_nothing_is_sent()
     {
         await using var f = await CashOutFixture.StartAsync(r => r.MinSecondsBetweenVideos = 0);
