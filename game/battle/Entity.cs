@@ -55,11 +55,11 @@ public class Entity
 
     public virtual eEntityType GetEntityType() => eEntityType.eNull;
 
-    /// <summary>Parks the display object in the cache under <paramref name="_type"/>.</summary>
+    /// <summary>Parks the display object in the cache under <paramref name="_type"/>; one that went with its scene is only let go.</summary>
     public virtual void Destroy(eEntityType _type)
     {
         if (mIsDestroy) return;
-        CacheMachine.Instance.AddEntity2Cache(_type, mEntity);
+        if (!mEntity.IsDestroyed) CacheMachine.Instance.AddEntity2Cache(_type, mEntity);
         mIsDestroy = true;
     }
 

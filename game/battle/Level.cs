@@ -146,12 +146,21 @@ public sealed class Level
         MsgMgr.Instance.SendMsg(eMsg.eLevelEnd, mLevelIndex);
     }
 
-    /// <summary>Stops the timers of a level whose view is gone, without messages or effects.</summary>
+    /// <summary>
+    /// Stops a level whose view is gone or replaced, without messages or effects: the timers, the pets' attacks and
+    /// the monsters (bullets aimed at them end on their next step).
+    /// </summary>
     internal void Abandon()
     {
         _isEnded = true;
         mCheckFailTimer?.Dispose();
+        mCheckFailTimer = null;
         mMakeMonsterTimer?.Dispose();
+        mMakeMonsterTimer = null;
+        UpdatePetsState(false);
+        for (var i = 0; i < mMonsterContainer.Count; i++) mMonsterContainer[i].Abandon();
+        mMonsterContainer.Clear();
+        _living.Clear();
     }
 
     /// <summary>Spawns the next wave: spawn order i of the wave walks lane i.</summary>

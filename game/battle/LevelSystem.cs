@@ -23,6 +23,18 @@ public sealed class LevelSystem : CSharpSingleton<LevelSystem>
         mUIBattle = uiBattle;
     }
 
+    /// <summary>
+    /// The view is going away (its scene unloads): its level stops at once — timers, pets, monsters and the bullets
+    /// flying at them — and no further level begins until a view is set again.
+    /// </summary>
+    public void ReleaseBattleView(IBattleView uiBattle)
+    {
+        if (!ReferenceEquals(mUIBattle, uiBattle)) return;
+        mCurLevel?.Abandon();
+        mCurLevel = null;
+        mUIBattle = null;
+    }
+
     public Level GetLevel(int index) =>
         new(index, mUIBattle ?? throw new InvalidOperationException("LevelSystem has no battle view."));
 
@@ -33,10 +45,11 @@ public sealed class LevelSystem : CSharpSingleton<LevelSystem>
         MDebug.Log("开始第{0}关", mCurLevelIndex);
     }
 
-    /// <summary>Ends the current level if there is one, then begins the level of the current index.</summary>
+    /// <summary>Ends the current level if there is one, then begins the level of the current index while a view is set.</summary>
     public async Task SkipLevel()
     {
         if (mCurLevel != null) await mCurLevel.End();
+        if (mUIBattle == null) return;
         BeginCurLevel();
     }
 

@@ -160,6 +160,14 @@ public sealed partial class Monster : Entity
         if (isCheckPass) LevelSystem.Instance.CheckPassCondition();
     }
 
+    /// <summary>Takes the monster off a battle that stopped: no burst, no pass check, no tickets.</summary>
+    internal void Abandon()
+    {
+        if (mIsDestroy) return;
+        KillAll();
+        Destroy(eEntityType.eMonster);
+    }
+
     private static readonly object KillTicketsState = new();
 
     private static readonly Action<object> AddKillTickets = static _ =>

@@ -69,6 +69,8 @@ public sealed class battle_view : PageBase, IBattleView
         LevelSystem.Instance.InitData();
         await EntityFactory.Instance.InitData();
         await Runtime.Require.Service<RedPackBurst>().Preload();
+        // The scene may have been left while the battle loaded.
+        if (IsClosed) return;
         FreshStakesData();
         operator_btn.AddButtonClick(OnClickUnlockStake, this);
         var board = LocalAccess.Instance?.mShowItemsData;
@@ -269,6 +271,7 @@ public sealed class battle_view : PageBase, IBattleView
 
     protected override void OnPageDestroy()
     {
+        LevelSystem.Instance.ReleaseBattleView(this);
         if (ReferenceEquals(BattleHandleSystem.Instance.mUIBattle, this)) BattleHandleSystem.Instance.mUIBattle = null;
     }
 
