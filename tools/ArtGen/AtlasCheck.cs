@@ -18,11 +18,12 @@ public static class AtlasCheck
             "icon_petmap", "icon_sign", "icon_task", "icon_newuser", "icon_dailyreward", "icon_thousand", "icon_activity", "icon_piggybank", "icon_cooperation", "icon_skyredpack"]),
         ("Battle/battle_1", Numbered("muzhuang_", 0, 6)),
         ("Common/common", ["xan_lv", "xan_hui", "xan_qin"]),
-        ("RedPack/Atlas/Atlas", ["hb_zxjl", "hb_ktlb", "hb_tgjl", "hb_rwjl", "hb_jslb", "hb_xshd"]),
+        ("RedPack/Atlas/Atlas", ["hb_zxjl", "hb_ktlb", "hb_tgjl", "hb_rwjl", "hb_jslb", "hb_xshd", "hb_boss"]),
         ("UIMain/uimain", ["cwhs", "sc_db"]),
         ("Thousand/thousand", ["qytx_tb2"]),
         ("PetMap/petmap", ["qstj_dwdb", "qstj_hsdwdb"]),
         ("TimeLimit/timelimit", ["rwlq_an", "bmcg_an", "bm_an"]),
+        ("Energy/energy", ["energy_big"]),
     ];
 
     /// <summary>Returns the problems found (empty when all is well) and prints a summary.</summary>

@@ -27,6 +27,13 @@ public static class PageArt
         }));
     }
 
+    /// <summary>"Energy/energy": "energy_big", the energy bolt at the 150 px the energy page shows it.</summary>
+    public static IEnumerable<SpriteArt> Energy(IconSet icons, Credits credits)
+    {
+        credits.Use("energy_big", "high-voltage");
+        yield return new SpriteArt("energy_big", Art.Draw(150, 150, c => Art.Icon(c, icons, "high-voltage", new SKRect(8, 8, 142, 142))));
+    }
+
     /// <summary>"Thousand/thousand": the milestone icon "qytx_tb2" (一统天下), a crown on a gold medal.</summary>
     public static IEnumerable<SpriteArt> Thousand(IconSet icons, Credits credits)
     {

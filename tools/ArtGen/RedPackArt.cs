@@ -4,7 +4,8 @@ namespace ArtGen;
 
 /// <summary>
 /// "RedPack/Atlas/Atlas": the red-packet kind pictures "hb_zxjl", "hb_ktlb", "hb_tgjl", "hb_rwjl", "hb_jslb",
-/// "hb_xshd" (an envelope with the kind's emblem on its seal and its name on a gold ribbon), and the page art:
+/// "hb_xshd", and "hb_boss" for the boss panel (an envelope with the kind's emblem on its seal and its name on a
+/// gold ribbon), and the page art:
 /// the big envelope panel, the gold "开" button and the light burst behind it.
 /// </summary>
 public static class RedPackArt
@@ -21,6 +22,7 @@ public static class RedPackArt
         ("hb_rwjl", "任务奖励", "clipboard"),
         ("hb_jslb", "角色礼包", "paw-prints"),
         ("hb_xshd", "限时活动", "hourglass-not-done"),
+        ("hb_boss", "BOSS奖励", "crossed-swords"),
     ];
 
     public static IEnumerable<SpriteArt> Build(IconSet icons, Fonts fonts, Credits credits)

@@ -6,6 +6,7 @@ public static class Sheets
     public static readonly string[] Paths =
     [
         BattleSheet.Path, "Battle/battle_1", "Common/common", "RedPack/Atlas/Atlas", "UIMain/uimain", "Thousand/thousand", "PetMap/petmap", "TimeLimit/timelimit", "Loading/loading",
+        "Energy/energy",
     ];
 
     public static IEnumerable<(string Path, Func<List<SpriteArt>> Build)> All(IconSet icons, Fonts fonts, Credits credits) =>
@@ -19,5 +20,6 @@ public static class Sheets
         ("PetMap/petmap", () => PageArt.PetMap().ToList()),
         ("TimeLimit/timelimit", () => PageArt.TimeLimit(fonts).ToList()),
         ("Loading/loading", () => MainPageArt.Loading(icons, fonts, credits).ToList()),
+        ("Energy/energy", () => PageArt.Energy(icons, credits).ToList()),
     ];
 }
