@@ -30,6 +30,7 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
     private double _bareTime;
     private long _tickTicks;
     private long _drawTicks;
+    private long _buildTicks;
     private long _bareDrawTicks;
     private int _drawCalls;
     private int _timedEngineFrames;
@@ -90,7 +91,7 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
         {
             var perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, _timedEngineFrames);
             Result = new BenchResult(_fps[Contender.Engine], _fps[Contender.Bare],
-                _tickTicks * perFrame, _drawTicks * perFrame, _bareDrawTicks * perFrame, _drawCalls,
+                _tickTicks * perFrame, _drawTicks * perFrame, _buildTicks * perFrame, _bareDrawTicks * perFrame, _drawCalls,
                 _engineBytes / (double)Math.Max(1, _engineAllocFrames), _frameBytes / (double)Math.Max(1, _allocFrames));
             Exit();
             return;
@@ -150,9 +151,14 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
             var start = Stopwatch.GetTimestamp();
             _sink.Begin(_target.Width, _target.Height);
             SceneRenderer.Current!.Render(_sink);
+            var built = Stopwatch.GetTimestamp();
             _sink.End();
             _drawCalls = _sink.DrawCalls;
-            if (stage.Measure == Measure.Time) _drawTicks += Stopwatch.GetTimestamp() - start;
+            if (stage.Measure == Measure.Time)
+            {
+                _drawTicks += Stopwatch.GetTimestamp() - start;
+                _buildTicks += built - start;
+            }
             if (measuring) _engineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         else
@@ -199,5 +205,5 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
     private sealed record Stage(Contender Contender, int Frames, Measure Measure);
 }
 
-internal sealed record BenchResult(List<double> EngineFps, List<double> BareFps, double TickMs, double DrawSubmitMs, double BareDrawSubmitMs, int EngineDrawCalls,
+internal sealed record BenchResult(List<double> EngineFps, List<double> BareFps, double TickMs, double DrawSubmitMs, double SceneBuildMs, double BareDrawSubmitMs, int EngineDrawCalls,
     double EngineBytesPerFrame, double FrameBytesPerFrame);

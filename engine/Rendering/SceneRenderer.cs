@@ -46,12 +46,18 @@ public sealed class SceneRenderer
     private void DrawNode(Node node, float alpha, bool slotRoot)
     {
         if (!node.ActiveInHierarchy) return;
-        if (!slotRoot && CanvasRegistry.StartsOwnSlot(node)) return;
-        var components = node.Components;
+        var components = node.ComponentList;
         Mask? mask = null;
+        var canvasSeen = slotRoot;
+        // One pass finds a nested canvas drawn in its own slot, the groups' fade and the mask.
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
+            if (!canvasSeen && c is Canvas canvas && !canvas.IsDestroyed)
+            {
+                canvasSeen = true;
+                if (canvas.OverrideSorting && canvas.IsActiveAndEnabled && !canvas.IsRoot) return;
+            }
             if (!c.Enabled) continue;
             if (c is CanvasGroup group) alpha *= group.Alpha;
             else if (c is Mask m) mask = m;
@@ -59,11 +65,12 @@ public sealed class SceneRenderer
         if (alpha <= 0f) return;
 
         var context = _context!;
+        var hideGraphics = mask is { ShowMaskGraphic: false };
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c is not IDrawable drawable || !c.Enabled || c.IsDestroyed) continue;
-            if (mask is { ShowMaskGraphic: false } && c is Graphic) continue;
+            if (hideGraphics && c is Graphic) continue;
             context.Alpha = alpha;
             try
             {
@@ -76,7 +83,7 @@ public sealed class SceneRenderer
         }
 
         if (mask != null) context.Sink.PushClip(mask.ScreenRect);
-        var children = node.Children;
+        var children = node.ChildList;
         for (var i = 0; i < children.Count; i++) DrawNode(children[i], alpha, false);
         if (mask != null) context.Sink.PopClip();
     }

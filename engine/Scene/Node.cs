@@ -27,6 +27,10 @@ public sealed partial class Node
     public int ChildCount => _children.Count;
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The lists themselves, for the draw pass: indexing them needs no interface call per element.</summary>
+    internal List<Node> ChildList => _children;
+    internal List<Component> ComponentList => _components;
+
     /// <summary>The scene this node's root belongs to; null while the tree is detached.</summary>
     public Scene? Scene => Root._scene;
 
