@@ -47,44 +47,57 @@ public sealed class SceneRenderer
     {
         if (!node.ActiveInHierarchy) return;
         var components = node.ComponentList;
+        var kinds = node.DrawKinds;
         Mask? mask = null;
-        var canvasSeen = slotRoot;
-        // One pass finds a nested canvas drawn in its own slot, the groups' fade and the mask.
-        for (var i = 0; i < components.Count; i++)
+        if ((kinds & DrawKinds.Structure) != 0)
         {
-            var c = components[i];
-            if (!canvasSeen && c is Canvas canvas && !canvas.IsDestroyed)
+            // One pass finds a nested canvas drawn in its own slot, the groups' fade and the mask.
+            var canvasSeen = slotRoot;
+            for (var i = 0; i < components.Count; i++)
             {
-                canvasSeen = true;
-                if (canvas.OverrideSorting && canvas.IsActiveAndEnabled && !canvas.IsRoot) return;
+                var c = components[i];
+                if (!canvasSeen && c is Canvas canvas && !canvas.IsDestroyed)
+                {
+                    canvasSeen = true;
+                    if (canvas.OverrideSorting && canvas.IsActiveAndEnabled && !canvas.IsRoot) return;
+                }
+                if (!c.Enabled) continue;
+                if (c is CanvasGroup group) alpha *= group.Alpha;
+                else if (c is Mask m) mask = m;
             }
-            if (!c.Enabled) continue;
-            if (c is CanvasGroup group) alpha *= group.Alpha;
-            else if (c is Mask m) mask = m;
+            if (alpha <= 0f) return;
         }
-        if (alpha <= 0f) return;
 
         var context = _context!;
         var hideGraphics = mask is { ShowMaskGraphic: false };
-        for (var i = 0; i < components.Count; i++)
+        if ((kinds & DrawKinds.ManyDrawables) != 0)
         {
-            var c = components[i];
-            if (c is not IDrawable drawable || !c.Enabled || c.IsDestroyed) continue;
-            if (hideGraphics && c is Graphic) continue;
-            context.Alpha = alpha;
-            try
-            {
-                drawable.Draw(context);
-            }
-            catch (Exception e)
-            {
-                if (_failed.Add(c)) Log.Exception(e, $"{c.GetType().Name}.Draw on '{node.Name}'");
-            }
+            for (var i = 0; i < components.Count; i++) DrawComponent(components[i], node, alpha, hideGraphics);
+        }
+        else if ((kinds & DrawKinds.Drawable) != 0)
+        {
+            DrawComponent(components[node.SoleDrawable], node, alpha, hideGraphics);
         }
 
         if (mask != null) context.Sink.PushClip(mask.ScreenRect);
         var children = node.ChildList;
         for (var i = 0; i < children.Count; i++) DrawNode(children[i], alpha, false);
         if (mask != null) context.Sink.PopClip();
+    }
+
+    private void DrawComponent(Component c, Node node, float alpha, bool hideGraphics)
+    {
+        if (c is not IDrawable drawable || !c.Enabled || c.IsDestroyed) return;
+        if (hideGraphics && c is Graphic) return;
+        var context = _context!;
+        context.Alpha = alpha;
+        try
+        {
+            drawable.Draw(context);
+        }
+        catch (Exception e)
+        {
+            if (_failed.Add(c)) Log.Exception(e, $"{c.GetType().Name}.Draw on '{node.Name}'");
+        }
     }
 }
