@@ -30,7 +30,9 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
     private double _bareTime;
     private long _tickTicks;
     private long _drawTicks;
+    private long _buildTicks;
     private long _bareDrawTicks;
+    private long _bareBuildTicks;
     private int _drawCalls;
     private int _timedEngineFrames;
     private long _engineBytes;
@@ -90,7 +92,7 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
         {
             var perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, _timedEngineFrames);
             Result = new BenchResult(_fps[Contender.Engine], _fps[Contender.Bare],
-                _tickTicks * perFrame, _drawTicks * perFrame, _bareDrawTicks * perFrame, _drawCalls,
+                _tickTicks * perFrame, _drawTicks * perFrame, _buildTicks * perFrame, _bareDrawTicks * perFrame, _bareBuildTicks * perFrame, _drawCalls,
                 _engineBytes / (double)Math.Max(1, _engineAllocFrames), _frameBytes / (double)Math.Max(1, _allocFrames));
             Exit();
             return;
@@ -150,16 +152,25 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
             var start = Stopwatch.GetTimestamp();
             _sink.Begin(_target.Width, _target.Height);
             SceneRenderer.Current!.Render(_sink);
+            var built = Stopwatch.GetTimestamp();
             _sink.End();
             _drawCalls = _sink.DrawCalls;
-            if (stage.Measure == Measure.Time) _drawTicks += Stopwatch.GetTimestamp() - start;
+            if (stage.Measure == Measure.Time)
+            {
+                _drawTicks += Stopwatch.GetTimestamp() - start;
+                _buildTicks += built - start;
+            }
             if (measuring) _engineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         else
         {
             var start = Stopwatch.GetTimestamp();
-            DrawBare();
-            if (stage.Measure == Measure.Time) _bareDrawTicks += Stopwatch.GetTimestamp() - start;
+            var built = DrawBare();
+            if (stage.Measure == Measure.Time)
+            {
+                _bareDrawTicks += Stopwatch.GetTimestamp() - start;
+                _bareBuildTicks += built - start;
+            }
         }
         device.SetRenderTarget(null);
         device.Clear(XnaColor.Black);
@@ -169,7 +180,8 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
-    private void DrawBare()
+    /// <summary>Draws the sprites; returns the timestamp at which they were all queued, before the batch's draw.</summary>
+    private long DrawBare()
     {
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         var height = _target.Height;
@@ -180,7 +192,9 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
             var tint = SpriteField.Tint(i);
             _batch.Draw(_bareTexture, new Rectangle((int)p.X, height - (int)p.Y - size, size, size), new XnaColor(tint.R, tint.G, tint.B, tint.A));
         }
+        var built = Stopwatch.GetTimestamp();
         _batch.End();
+        return built;
     }
 
     protected override void UnloadContent()
@@ -199,5 +213,5 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
     private sealed record Stage(Contender Contender, int Frames, Measure Measure);
 }
 
-internal sealed record BenchResult(List<double> EngineFps, List<double> BareFps, double TickMs, double DrawSubmitMs, double BareDrawSubmitMs, int EngineDrawCalls,
+internal sealed record BenchResult(List<double> EngineFps, List<double> BareFps, double TickMs, double DrawSubmitMs, double SceneBuildMs, double BareDrawSubmitMs, double BareBuildMs, int EngineDrawCalls,
     double EngineBytesPerFrame, double FrameBytesPerFrame);

@@ -22,7 +22,7 @@ Console.WriteLine($"bare SpriteBatch:   {bare,8:F0} frames/s  (runs: {Fps(r.Bare
 // Each round times the engine and then bare back to back, so a round's ratio shares the machine's load of the moment.
 var ratios = r.EngineFps.Zip(r.BareFps, (e, b) => e / b).Order().ToList();
 var median = ratios.Count % 2 == 1 ? ratios[ratios.Count / 2] : (ratios[ratios.Count / 2 - 1] + ratios[ratios.Count / 2]) / 2;
-Console.WriteLine($"engine / bare:      {engine / bare,8:F2}  of the means; per round {string.Join(", ", ratios.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))}, median {median:F2}  (target >= 0.90)");
-Console.WriteLine($"engine CPU per frame: tick {r.TickMs:F2} ms, scene draw submit {r.DrawSubmitMs:F2} ms; bare SpriteBatch submit {r.BareDrawSubmitMs:F2} ms; {r.EngineDrawCalls} draw call(s)");
+Console.WriteLine($"engine / bare:      {engine / bare,8:F2}  of the means; per round {string.Join(", ", ratios.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))}, median {median:F2}  (target >= 0.95)");
+Console.WriteLine($"engine CPU per frame: tick {r.TickMs:F2} ms, scene draw submit {r.DrawSubmitMs:F2} ms (scene walk, meshes and batch fill {r.SceneBuildMs:F2} ms, GL draw {r.DrawSubmitMs - r.SceneBuildMs:F2} ms); bare SpriteBatch submit {r.BareDrawSubmitMs:F2} ms (sprites queued {r.BareBuildMs:F2} ms, End {r.BareDrawSubmitMs - r.BareBuildMs:F2} ms); {r.EngineDrawCalls} draw call(s)");
 Console.WriteLine($"engine bytes allocated per steady frame (tick + scene draw): {r.EngineBytesPerFrame:F1}  (target 0)");
 Console.WriteLine($"whole frame incl. MonoGame's game loop and present:        {r.FrameBytesPerFrame:F1}");

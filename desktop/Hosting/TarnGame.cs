@@ -31,6 +31,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private SpriteBatch? _present;
     private FontLibrary? _fonts;
     private MonoGameRenderSink? _sink;
+    private Action? _renderScene;
     private KeyboardState _previousKeys;
     private int _framesDrawn;
     private volatile bool _exitRequested;
@@ -90,6 +91,8 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         _runtime = _boot.CreateRuntime();
         _fonts = new FontLibrary(_boot.LoadDefaultFont(_runtime));
         _sink = new MonoGameRenderSink(GraphicsDevice, _fonts);
+        // Made once: a lambda built in Draw would allocate a delegate every frame.
+        _renderScene = () => SceneRenderer.Current?.Render(_sink);
         _boot.LoadStartScene(_runtime, _sink);
         EnsureCanvas();
         if (_options.TourFolder is { } folder) _runtime.Loop.RunOnLoop(() => RunTour(folder).Forget("--tour"));
@@ -176,7 +179,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         device.SetRenderTarget(canvas);
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         _sink!.Begin(canvas.Width, canvas.Height);
-        _runtime!.Loop.RunOnLoop(() => SceneRenderer.Current?.Render(_sink));
+        _runtime!.Loop.RunOnLoop(_renderScene!);
         _sink.End();
         device.SetRenderTarget(null);
         if (_pendingCapture is { } capture)

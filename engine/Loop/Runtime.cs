@@ -46,6 +46,12 @@ public sealed class Runtime
     /// <summary>The folder of this run's saved data and state; null for the one the environment names (see <see cref="AppPaths"/>).</summary>
     public string? DataFolder { get; set; }
 
+    /// <summary>
+    /// Where this run's log lines go; null for the process's default sink (<see cref="Log.Sink"/>), which also takes
+    /// the lines logged while no runtime is current.
+    /// </summary>
+    public Action<LogLevel, string>? LogSink { get; set; }
+
     /// <summary>Size of the screen (the render target) in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
 

@@ -46,38 +46,58 @@ public sealed class SceneRenderer
     private void DrawNode(Node node, float alpha, bool slotRoot)
     {
         if (!node.ActiveInHierarchy) return;
-        if (!slotRoot && CanvasRegistry.StartsOwnSlot(node)) return;
-        var components = node.Components;
+        var components = node.ComponentList;
+        var kinds = node.DrawKinds;
         Mask? mask = null;
-        for (var i = 0; i < components.Count; i++)
+        if ((kinds & DrawKinds.Structure) != 0)
         {
-            var c = components[i];
-            if (!c.Enabled) continue;
-            if (c is CanvasGroup group) alpha *= group.Alpha;
-            else if (c is Mask m) mask = m;
+            // One pass finds a nested canvas drawn in its own slot, the groups' fade and the mask.
+            var canvasSeen = slotRoot;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (!canvasSeen && c is Canvas canvas && !canvas.IsDestroyed)
+                {
+                    canvasSeen = true;
+                    if (canvas.OverrideSorting && canvas.IsActiveAndEnabled && !canvas.IsRoot) return;
+                }
+                if (!c.Enabled) continue;
+                if (c is CanvasGroup group) alpha *= group.Alpha;
+                else if (c is Mask m) mask = m;
+            }
+            if (alpha <= 0f) return;
         }
-        if (alpha <= 0f) return;
 
         var context = _context!;
-        for (var i = 0; i < components.Count; i++)
+        var hideGraphics = mask is { ShowMaskGraphic: false };
+        if ((kinds & DrawKinds.ManyDrawables) != 0)
         {
-            var c = components[i];
-            if (c is not IDrawable drawable || !c.Enabled || c.IsDestroyed) continue;
-            if (mask is { ShowMaskGraphic: false } && c is Graphic) continue;
-            context.Alpha = alpha;
-            try
-            {
-                drawable.Draw(context);
-            }
-            catch (Exception e)
-            {
-                if (_failed.Add(c)) Log.Exception(e, $"{c.GetType().Name}.Draw on '{node.Name}'");
-            }
+            for (var i = 0; i < components.Count; i++) DrawComponent(components[i], node, alpha, hideGraphics);
+        }
+        else if ((kinds & DrawKinds.Drawable) != 0)
+        {
+            DrawComponent(components[node.SoleDrawable], node, alpha, hideGraphics);
         }
 
         if (mask != null) context.Sink.PushClip(mask.ScreenRect);
-        var children = node.Children;
+        var children = node.ChildList;
         for (var i = 0; i < children.Count; i++) DrawNode(children[i], alpha, false);
         if (mask != null) context.Sink.PopClip();
+    }
+
+    private void DrawComponent(Component c, Node node, float alpha, bool hideGraphics)
+    {
+        if (c is not IDrawable drawable || !c.Enabled || c.IsDestroyed) return;
+        if (hideGraphics && c is Graphic) return;
+        var context = _context!;
+        context.Alpha = alpha;
+        try
+        {
+            drawable.Draw(context);
+        }
+        catch (Exception e)
+        {
+            if (_failed.Add(c)) Log.Exception(e, $"{c.GetType().Name}.Draw on '{node.Name}'");
+        }
     }
 }

@@ -66,6 +66,7 @@ public sealed partial class Node
             map[c] = cc;
             copies.Add(cc);
         }
+        copy.RefreshDrawKinds();
         foreach (var child in _children)
         {
             var childCopy = child.CopyTree(map, copies);

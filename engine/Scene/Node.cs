@@ -27,6 +27,37 @@ public sealed partial class Node
     public int ChildCount => _children.Count;
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The lists themselves, for the draw pass: indexing them needs no interface call per element.</summary>
+    internal List<Node> ChildList => _children;
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>What the draw pass looks for among the components; kept as they come and go.</summary>
+    internal DrawKinds DrawKinds { get; private set; }
+
+    /// <summary>The index of the only drawable component, when <see cref="DrawKinds"/> says there is exactly one.</summary>
+    internal int SoleDrawable { get; private set; }
+
+    /// <summary>
+    /// The draw pass reads these flags instead of testing every component's type each frame, so a node with an
+    /// image and a behaviour touches only the image (on a big scene the walk is bound by memory, not by work).
+    /// </summary>
+    internal void RefreshDrawKinds()
+    {
+        var kinds = DrawKinds.None;
+        var sole = -1;
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c is Canvas or CanvasGroup or Mask) kinds |= DrawKinds.Structure;
+            if (c is not IDrawable) continue;
+            if (sole >= 0) kinds |= DrawKinds.ManyDrawables;
+            kinds |= DrawKinds.Drawable;
+            sole = i;
+        }
+        DrawKinds = kinds;
+        SoleDrawable = sole;
+    }
+
     /// <summary>The scene this node's root belongs to; null while the tree is detached.</summary>
     public Scene? Scene => Root._scene;
 
@@ -231,6 +262,7 @@ public sealed partial class Node
         if (component.Node != null) throw new InvalidOperationException($"{component.GetType().Name} is already attached.");
         component.Attach(this);
         _components.Add(component);
+        RefreshDrawKinds();
         if (ActiveInHierarchy) component.HierarchyActivated();
         return component;
     }
@@ -297,7 +329,10 @@ public sealed partial class Node
         }
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component)) RefreshDrawKinds();
+    }
 
     /// <summary>
     /// Destroys this node and its subtree at once: disable and destroy hooks run children first,
@@ -333,6 +368,7 @@ public sealed partial class Node
             c.DestroyFromNode();
         }
         _components.Clear();
+        RefreshDrawKinds();
         CancelDestroyToken();
     }
 
@@ -357,4 +393,15 @@ public sealed partial class Node
     }
 
     public override string ToString() => $"Node({Path})";
+}
+
+/// <summary>Which components of a node the draw pass must look at.</summary>
+[Flags]
+internal enum DrawKinds
+{
+    None = 0,
+    /// <summary>A canvas, canvas group or mask: the node may start its own slot, fade or clip.</summary>
+    Structure = 1,
+    Drawable = 2,
+    ManyDrawables = 4,
 }

@@ -116,6 +116,7 @@ public sealed class Level
         mCheckFailTimer = Observable.Interval(TimeSpan.FromSeconds(mCheckFailTime), reactive.GameTime)
             .Subscribe(this, static (_, level) => level.CheckFailCondition().Forget("Level.CheckFailCondition"));
         UpdatePetsState(true);
+        MDebug.Log("Level {0} under way", mLevelIndex);
     }
 
     /// <summary>Ends the level (timers, pets, remaining monsters) and plays the outro.</summary>

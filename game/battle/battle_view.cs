@@ -45,7 +45,11 @@ public sealed class battle_view : PageBase, IBattleView
     public float mStakeWidth;
     public float mStakeHeight;
 
-    private static readonly Action<object> ParkFog = static fog => CacheMachine.Instance.AddFog2Cache((Node)fog);
+    private static readonly Action<object> ParkFog = static fog =>
+    {
+        CacheMachine.Instance.AddFog2Cache((Node)fog);
+        MDebug.Log("Fog puff over");
+    };
 
     /// <summary>True once the start-up finished and the first level was asked to begin.</summary>
     public bool IsStarted { get; private set; }
@@ -184,6 +188,7 @@ public sealed class battle_view : PageBase, IBattleView
         var fog = CacheMachine.Instance.GetFog(Fog_tr, root);
         fog.SetActive(true);
         fog.GetComponent<ParticleEmitter>()?.Play();
+        MDebug.Log("Fog puff shown");
         Scheduler.Current.After(2.0, ParkFog, fog, owner: fog);
     }
 

@@ -67,14 +67,29 @@ public sealed class BattleWindowTest : IDisposable
         app.WaitForLine("First frame drawn", TimeSpan.FromSeconds(60));
         var firstFrame = SceneState.Read(statePath);
         app.WaitForLine("开始第", TimeSpan.FromSeconds(60));
-        Thread.Sleep(500);
+        app.WaitForLine("under way", TimeSpan.FromSeconds(60)); // the level's intro is over, its pets and timers run
         var window = xdotool.FindWindow("Tarn");
         var (w, h) = xdotool.WindowSize(window);
         var box = Letterbox.Fit(new Vector2(720, 1280), w, h);
+        var puffs = app.Count(FogShown);
         act(app, window, firstFrame, box.CanvasToWindow);
-        Thread.Sleep(2500); // the fog puff of a purchase or a merge is gone after 2 s
+        WaitForFogToClear(app, puffs);
         Assert.True(StopCleanly(app), "Tarn.Desktop did not stop cleanly:\n" + app.Log);
         return (SceneState.Read(statePath), Screenshot.Read(shotPath));
+    }
+
+    private const string FogShown = "Fog puff shown";
+    private const string FogOver = "Fog puff over";
+
+    /// <summary>The purchase or merge has shown its fog puff and every puff shown so far is over (they last 2 s of game time).</summary>
+    private static void WaitForFogToClear(DesktopApp app, int puffsBefore)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (app.Count(FogShown) <= puffsBefore || app.Count(FogOver) < app.Count(FogShown))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The fog puff of the action did not clear within 60 s:\n{app.Log}");
+            Thread.Sleep(50);
+        }
     }
 
     /// <summary>SIGTERM, and an exit code of 0; false also when the desktop had already gone.</summary>

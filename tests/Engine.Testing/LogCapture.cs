@@ -1,18 +1,32 @@
 namespace Engine.Testing;
 
-/// <summary>Collects engine log lines while alive, then restores the previous sink; thread-safe, as background threads log too.</summary>
+/// <summary>
+/// Collects engine log lines while alive, then restores the previous sink; thread-safe, as background threads log too.
+/// Without a runtime it takes the process's default sink (lines of runtimes that have no sink of their own); given a
+/// runtime, it takes that runtime's lines only.
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
-    private readonly Action<LogLevel, string> _previous;
+    private readonly Action<LogLevel, string>? _previous;
+    private readonly Runtime? _runtime;
     private readonly List<(LogLevel Level, string Text)> _lines = new();
 
     public LogCapture()
     {
         _previous = Log.Sink;
-        Log.Sink = (level, text) =>
-        {
-            lock (_lines) _lines.Add((level, text));
-        };
+        Log.Sink = Add;
+    }
+
+    public LogCapture(Runtime runtime)
+    {
+        _runtime = runtime;
+        _previous = runtime.LogSink;
+        runtime.LogSink = Add;
+    }
+
+    private void Add(LogLevel level, string text)
+    {
+        lock (_lines) _lines.Add((level, text));
     }
 
     public IReadOnlyList<(LogLevel Level, string Text)> Lines
@@ -41,5 +55,9 @@ public sealed class LogCapture : IDisposable
     public IReadOnlyList<string> Warnings => At(LogLevel.Warning);
     public string All => string.Join("\n", Lines.Select(l => l.Text));
 
-    public void Dispose() => Log.Sink = _previous;
+    public void Dispose()
+    {
+        if (_runtime != null) _runtime.LogSink = _previous;
+        else Log.Sink = _previous!;
+    }
 }
