@@ -56,6 +56,7 @@ internal sealed class DesktopBoot
                 _services.Start(runtime);
             }
         }
+        Diagnostics.StartupTrace.Mark("game services");
         try
         {
             runtime.Boot(scene);

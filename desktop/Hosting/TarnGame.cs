@@ -34,6 +34,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private int _framesDrawn;
     private volatile bool _exitRequested;
     private bool _finished;
+    private bool _ticked;
 
     public TarnGame(DesktopOptions options, string stateFolder, DesktopBoot boot)
     {
@@ -84,11 +85,15 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        StartupTrace.Mark("window");
         _present = new SpriteBatch(GraphicsDevice);
         _runtime = _boot.CreateRuntime();
+        StartupTrace.Mark("runtime");
         _fonts = new FontLibrary(_boot.LoadDefaultFont(_runtime));
         _sink = new MonoGameRenderSink(GraphicsDevice, _fonts);
+        StartupTrace.Mark("renderer");
         _boot.LoadStartScene(_runtime, _sink);
+        StartupTrace.Mark("start scene");
         EnsureCanvas();
     }
 
@@ -120,6 +125,8 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         HandleKeys(runtime);
         var delta = _options.FixedStep ? FixedDelta : Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxDelta);
         runtime.Loop.Tick(delta);
+        if (_framesDrawn == 0 && !_ticked) StartupTrace.Mark("first tick");
+        _ticked = true;
         base.Update(gameTime);
     }
 
@@ -171,6 +178,8 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     /// <summary>Announces that the window shows the scene; with --dump-state, a first dump lets scripts find the nodes.</summary>
     private void OnFirstFrame()
     {
+        StartupTrace.Mark("first frame");
+        StartupTrace.Log();
         if (_options.DumpStatePath != null) TryDumpState();
         Log.Info("First frame drawn");
     }
