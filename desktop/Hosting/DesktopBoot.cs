@@ -78,6 +78,9 @@ internal sealed class DesktopBoot
         MapleKit.Maple.OpenPageAsyncForget(page);
     }
 
+    /// <summary>Called once the first frame is on screen: starts what the first frame need not wait for (the embedded server).</summary>
+    public void OnFirstFrame() => _services?.StartServer();
+
     /// <summary>Stops what the game scenes started (the embedded server).</summary>
     public void Shutdown()
     {

@@ -179,6 +179,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private void OnFirstFrame()
     {
         StartupTrace.Mark("first frame");
+        _boot.OnFirstFrame();
         StartupTrace.Log();
         if (_options.DumpStatePath != null) TryDumpState();
         Log.Info("First frame drawn");
