@@ -1,5 +1,7 @@
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Engine;
+using Tarn.Desktop.Diagnostics;
 using Tarn.Desktop.Hosting;
 
 var options = DesktopOptions.Parse(args, out var error);
@@ -23,10 +25,14 @@ if (options.Headless || noDisplay) NativeEnvironment.Set("SDL_VIDEODRIVER", "off
 
 var stateFolder = AppPaths.StatePath;
 using var log = new FileLog(stateFolder);
+// Each start records the methods it compiles; the next start compiles them ahead on spare cores while the window opens.
+ProfileOptimization.SetProfileRoot(stateFolder);
+ProfileOptimization.StartProfile("startup.jitprofile");
 Log.Sink = log.Write;
 Log.Info($"Tarn.Desktop starting; state folder {stateFolder}");
 if (noDisplay && !options.Headless) Log.Warning("No display server (DISPLAY and WAYLAND_DISPLAY are unset): rendering offscreen");
 
+StartupTrace.Mark("main");
 using var game = new TarnGame(options, stateFolder, new DesktopBoot(options));
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
 {

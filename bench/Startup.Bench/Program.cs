@@ -86,7 +86,9 @@ static (double First, double Last) Measure(ProcessStartInfo info, string last)
         if (!process.HasExited) process.Kill();
         throw new TimeoutException($"{info.ArgumentList[0]} did not get to '{last}':\n" + string.Join("\n", output.TakeLast(20)));
     }
-    if (!process.HasExited) process.Kill();
+    // Ends the game as a player closing it would (it saves and keeps what it learnt about its own start-up).
+    if (!process.HasExited) Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();
+    if (!process.WaitForExit(TimeSpan.FromSeconds(15))) process.Kill();
     process.WaitForExit();
     return (first, end);
 }

@@ -56,6 +56,7 @@ internal sealed class DesktopBoot
                 _services.Start(runtime);
             }
         }
+        Diagnostics.StartupTrace.Mark("game services");
         try
         {
             runtime.Boot(scene);
@@ -76,6 +77,9 @@ internal sealed class DesktopBoot
         Log.Info($"Opening the page {page}");
         MapleKit.Maple.OpenPageAsyncForget(page);
     }
+
+    /// <summary>Called once the first frame is on screen: starts what the first frame need not wait for (the embedded server).</summary>
+    public void OnFirstFrame() => _services?.StartServer();
 
     /// <summary>Stops what the game scenes started (the embedded server).</summary>
     public void Shutdown()

@@ -37,6 +37,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private volatile bool _exitRequested;
     private bool _finished;
     private (string Path, TaskCompletionSource<bool> Done)? _pendingCapture;
+    private bool _ticked;
 
     public TarnGame(DesktopOptions options, string stateFolder, DesktopBoot boot)
     {
@@ -87,13 +88,17 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        StartupTrace.Mark("window");
         _present = new SpriteBatch(GraphicsDevice);
         _runtime = _boot.CreateRuntime();
+        StartupTrace.Mark("runtime");
         _fonts = new FontLibrary(_boot.LoadDefaultFont(_runtime));
         _sink = new MonoGameRenderSink(GraphicsDevice, _fonts);
         // Made once: a lambda built in Draw would allocate a delegate every frame.
         _renderScene = () => SceneRenderer.Current?.Render(_sink);
+        StartupTrace.Mark("renderer");
         _boot.LoadStartScene(_runtime, _sink);
+        StartupTrace.Mark("start scene");
         EnsureCanvas();
         if (_options.TourFolder is { } folder) _runtime.Loop.RunOnLoop(() => RunTour(folder).Forget("--tour"));
     }
@@ -153,6 +158,8 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         HandleKeys(runtime);
         var delta = _options.FixedStep ? FixedDelta : Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxDelta);
         runtime.Loop.Tick(delta);
+        if (_framesDrawn == 0 && !_ticked) StartupTrace.Mark("first tick");
+        _ticked = true;
         base.Update(gameTime);
     }
 
@@ -209,6 +216,9 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     /// <summary>Announces that the window shows the scene; with --dump-state, a first dump lets scripts find the nodes.</summary>
     private void OnFirstFrame()
     {
+        StartupTrace.Mark("first frame");
+        _boot.OnFirstFrame();
+        StartupTrace.Log();
         if (_options.DumpStatePath != null) TryDumpState();
         Log.Info("First frame drawn");
     }

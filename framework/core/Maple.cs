@@ -56,13 +56,16 @@ public static partial class Maple
         managers.Add(ManagerRegistry.Create(settings.resManager));
 
         var started = new List<string>();
+        var total = System.Diagnostics.Stopwatch.StartNew();
         foreach (var manager in managers)
         {
             if (manager == null) continue;
             try
             {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
                 manager.Initialize();
-                started.Add(manager.GetType().Name);
+                // Each manager's time, so a slow start-up shows which one to look at.
+                started.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1:0} ms", manager.GetType().Name, watch.Elapsed.TotalMilliseconds));
             }
             catch (Exception e)
             {
@@ -70,7 +73,7 @@ public static partial class Maple
             }
         }
         IsInitilized = true;
-        MDebug.Log("Maple initialized: {0}", string.Join(", ", started));
+        MDebug.Log("Maple initialized: {0} (in {1:0} ms)", string.Join(", ", started), total.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>Forgets the start-up state so a test can run start-up again on a fresh runtime.</summary>

@@ -32,8 +32,15 @@ public sealed class EntityFactory : CSharpSingleton<EntityFactory>
     public BulletCfg? mBulletCfg;
     public IconCfg? mIconCfg;
 
-    /// <summary>Loads the atlas, the tables, the four templates and the kill shower; a failure ends the task, templates loaded before it stay.</summary>
-    public async Task InitData()
+    private Task? _loading;
+
+    /// <summary>
+    /// Loads the atlas, the tables, the four templates and the kill shower, once: a later call (the battle after the
+    /// loading page began the load) waits for the same load. A failure ends the task, templates loaded before it stay.
+    /// </summary>
+    public Task InitData() => _loading ??= Load();
+
+    private async Task Load()
     {
         mBattleSpAtlas = await Maple.LoadAsync<SpriteAtlas>(mBattleAtlasName);
         mMonsterResCfg = Maple.GetCfg<MonsterRes>();

@@ -85,6 +85,8 @@ public sealed class UILoading : PageBase
         var loop = Runtime.Require.Loop;
         await loop.Frames(StartDelayFrames, ct: ct);
         var sceneLoad = Maple.LoadSceneAsync(GameScenePath, LoadSceneMode.Single, activateOnLoad: false, priority: 100);
+        // The battle's atlas and templates load while the bar fills, so the battle begins as soon as the scene shows.
+        EntityFactory.Instance.InitData().Forget("UILoading battle preload");
         await Login(ct);
         await loop.WaitUntil(() => Progress >= FullProgress, ct: ct);
         Progress = 1;
