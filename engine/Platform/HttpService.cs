@@ -33,25 +33,34 @@ public sealed class HttpService : IRuntimeService
     public async Task<HttpResult> SendAsync(HttpExchangeOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        TaskCompletionSource<HttpResult>? delivered = null;
-        HttpResult result;
         Interlocked.Increment(ref _exchanging);
-        try
+        var exchange = Task.Run(() => ExchangeAsync(options, ct), ct);
+        var loop = (_runtime ?? Runtime.Current)?.Loop;
+        if (loop == null)
         {
-            result = await Task.Run(() => ExchangeAsync(options, ct), ct).ConfigureAwait(false);
-            var loop = (_runtime ?? Runtime.Current)?.Loop;
-            if (loop != null)
+            try
             {
-                var reply = new TaskCompletionSource<HttpResult>();
-                loop.Post(() => reply.SetResult(result));
-                delivered = reply;
+                return await exchange.ConfigureAwait(false);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _exchanging);
             }
         }
-        finally
+        // The reply (or the cancellation) completes on the loop, and the caller resumes from there: were it resumed
+        // on the thread pool, it would reach the loop a wall-clock-dependent number of frames after the reply.
+        var delivered = new TaskCompletionSource<HttpResult>();
+        _ = exchange.ContinueWith(done =>
         {
+            loop.Post(() =>
+            {
+                if (done.IsCanceled) delivered.SetCanceled(ct);
+                else if (done.Exception is { } error) delivered.SetException(error.InnerExceptions);
+                else delivered.SetResult(done.Result);
+            });
             Interlocked.Decrement(ref _exchanging);
-        }
-        return delivered == null ? result : await delivered.Task.ConfigureAwait(false);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return await delivered.Task;
     }
 
     private static async Task<HttpResult> ExchangeAsync(HttpExchangeOptions options, CancellationToken ct)
