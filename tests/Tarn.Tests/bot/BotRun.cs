@@ -32,7 +32,6 @@ public sealed class BotRun(ITestOutputHelper output)
         var play = new BotScenario(bot);
         run(play);
         // The fingerprint of the game played, also to compare runs of one seed in separate processes (see the README).
-        if (Environment.GetEnvironmentVariable("TARN_BOT_TRACE") is { } tf) File.WriteAllLines(tf + (play.Fingerprint().Length > 700 ? "a" : "b"), bot.Trace);
         output.WriteLine($"seed {seed}, {bot.Host.Clock.RealTime:0} s of game time: {play.Fingerprint()}");
         return play;
     }
