@@ -23,6 +23,8 @@ public sealed class HttpService : IRuntimeService
     public void Attach(Runtime runtime) => _runtime = runtime;
 
     private int _exchanging;
+    private long _asked;
+    private readonly SortedList<long, Action> _arrived = new();
 
     /// <summary>
     /// Exchanges under way whose reply is not yet posted to the frame loop. A host that steps frames faster than
@@ -49,18 +51,36 @@ public sealed class HttpService : IRuntimeService
         }
         // The reply (or the cancellation) completes on the loop, and the caller resumes from there: were it resumed
         // on the thread pool, it would reach the loop a wall-clock-dependent number of frames after the reply.
+        // Replies that arrived by the same frame are delivered in the order they were asked for, not as they came.
         var delivered = new TaskCompletionSource<HttpResult>();
+        var ticket = Interlocked.Increment(ref _asked);
         _ = exchange.ContinueWith(done =>
         {
-            loop.Post(() =>
+            lock (_arrived)
             {
-                if (done.IsCanceled) delivered.SetCanceled(ct);
-                else if (done.Exception is { } error) delivered.SetException(error.InnerExceptions);
-                else delivered.SetResult(done.Result);
-            });
+                _arrived.Add(ticket, () =>
+                {
+                    if (done.IsCanceled) delivered.SetCanceled(ct);
+                    else if (done.Exception is { } error) delivered.SetException(error.InnerExceptions);
+                    else delivered.SetResult(done.Result);
+                });
+            }
+            loop.Post(DeliverArrived);
             Interlocked.Decrement(ref _exchanging);
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return await delivered.Task;
+    }
+
+    /// <summary>Runs the deliveries of the replies arrived so far, in the order they were asked for.</summary>
+    private void DeliverArrived()
+    {
+        Action[] ready;
+        lock (_arrived)
+        {
+            ready = _arrived.Values.ToArray();
+            _arrived.Clear();
+        }
+        foreach (var deliver in ready) deliver();
     }
 
     private static async Task<HttpResult> ExchangeAsync(HttpExchangeOptions options, CancellationToken ct)
