@@ -136,13 +136,26 @@ public sealed class AssetStore : IRuntimeService
             }
             entry.References++;
         }
-        var asset = await entry.Load.ConfigureAwait(false);
+        var asset = await OwnCompletion(entry.Load).ConfigureAwait(false);
         if (asset == null)
         {
             Unreference(entry);
             return new AssetHandle<T>(path, null, null);
         }
         return new AssetHandle<T>(path, (T)asset, () => Unreference(entry));
+    }
+
+    /// <summary>
+    /// A task of this caller's own that completes on the loop with <paramref name="load"/>. Several loads of one path
+    /// share the read; awaited together, all but the first of their continuations may be sent to the thread pool and
+    /// reach the loop a wall-clock-dependent number of frames later, while a task's single awaiter resumes right here.
+    /// </summary>
+    private static Task<object?> OwnCompletion(Task<object?> load)
+    {
+        if (load.IsCompleted) return load;
+        var own = new TaskCompletionSource<object?>();
+        load.ContinueWith(done => own.SetResult(done.Result), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return own.Task;
     }
 
     /// <summary>Completes on the loop at the start of the next frame, as every load does.</summary>

@@ -23,6 +23,8 @@ public sealed class HttpService : IRuntimeService
     public void Attach(Runtime runtime) => _runtime = runtime;
 
     private int _exchanging;
+    private long _asked;
+    private readonly SortedList<long, Action> _arrived = new();
 
     /// <summary>
     /// Exchanges under way whose reply is not yet posted to the frame loop. A host that steps frames faster than
@@ -33,25 +35,52 @@ public sealed class HttpService : IRuntimeService
     public async Task<HttpResult> SendAsync(HttpExchangeOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        TaskCompletionSource<HttpResult>? delivered = null;
-        HttpResult result;
         Interlocked.Increment(ref _exchanging);
-        try
+        var exchange = Task.Run(() => ExchangeAsync(options, ct), ct);
+        var loop = (_runtime ?? Runtime.Current)?.Loop;
+        if (loop == null)
         {
-            result = await Task.Run(() => ExchangeAsync(options, ct), ct).ConfigureAwait(false);
-            var loop = (_runtime ?? Runtime.Current)?.Loop;
-            if (loop != null)
+            try
             {
-                var reply = new TaskCompletionSource<HttpResult>();
-                loop.Post(() => reply.SetResult(result));
-                delivered = reply;
+                return await exchange.ConfigureAwait(false);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _exchanging);
             }
         }
-        finally
+        // The reply (or the cancellation) completes on the loop, and the caller resumes from there: were it resumed
+        // on the thread pool, it would reach the loop a wall-clock-dependent number of frames after the reply.
+        // Replies that arrived by the same frame are delivered in the order they were asked for, not as they came.
+        var delivered = new TaskCompletionSource<HttpResult>();
+        var ticket = Interlocked.Increment(ref _asked);
+        _ = exchange.ContinueWith(done =>
         {
+            lock (_arrived)
+            {
+                _arrived.Add(ticket, () =>
+                {
+                    if (done.IsCanceled) delivered.SetCanceled(ct);
+                    else if (done.Exception is { } error) delivered.SetException(error.InnerExceptions);
+                    else delivered.SetResult(done.Result);
+                });
+            }
+            loop.Post(DeliverArrived);
             Interlocked.Decrement(ref _exchanging);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return await delivered.Task;
+    }
+
+    /// <summary>Runs the deliveries of the replies arrived so far, in the order they were asked for.</summary>
+    private void DeliverArrived()
+    {
+        Action[] ready;
+        lock (_arrived)
+        {
+            ready = _arrived.Values.ToArray();
+            _arrived.Clear();
         }
-        return delivered == null ? result : await delivered.Task.ConfigureAwait(false);
+        foreach (var deliver in ready) deliver();
     }
 
     private static async Task<HttpResult> ExchangeAsync(HttpExchangeOptions options, CancellationToken ct)

@@ -1,5 +1,7 @@
+using Engine;
 using Game.Cfg;
 using MapleKit;
+using Tarn.Server;
 
 namespace Tarn.Data;
 
@@ -19,10 +21,26 @@ public sealed class NewUserGiftData : DataSave
     public IntSerializableDictionary petMergeCountDic = new();
     public IntSerializableDictionary passLevelCountDict = new();
 
-    /// <summary>The clock the days are counted on; tests replace it.</summary>
-    [NonSerialized] public Func<DateTime> Now = () => DateTime.Now;
+    /// <summary>
+    /// The clock the days are counted on: the server's once synchronised (the device's clock can be set to any day),
+    /// the device's before that; tests replace it.
+    /// </summary>
+    [NonSerialized] public Func<DateTime> Now = () =>
+        Runtime.Current != null && ServerManager.ServerTime is { IsSynced: true } server ? server.Now : DateTime.Now;
 
-    public long FirstRunTime => firstRunTime;
+    /// <summary>The first start, stamped on first use, so a first start online is counted on the server's clock.</summary>
+    public long FirstRunTime
+    {
+        get
+        {
+            if (firstRunTime <= 0)
+            {
+                firstRunTime = Now().Ticks;
+                mIsChanged = true;
+            }
+            return firstRunTime;
+        }
+    }
 
     public override void OnLoad()
     {
@@ -32,11 +50,6 @@ public sealed class NewUserGiftData : DataSave
         airDropCountDict ??= new IntSerializableDictionary();
         petMergeCountDic ??= new IntSerializableDictionary();
         passLevelCountDict ??= new IntSerializableDictionary();
-        if (firstRunTime <= 0)
-        {
-            firstRunTime = Now().Ticks;
-            mIsChanged = true;
-        }
     }
 
     public void AddPetMergeCount(int n) => AddTaskCount(n, 0, petMergeCountDic);
@@ -89,7 +102,7 @@ public sealed class NewUserGiftData : DataSave
     }
 
     /// <summary>Whole days from the first start's date to today's, on the local clock.</summary>
-    public int GetDays() => (int)(Now().Date - new DateTime(firstRunTime).Date).TotalDays;
+    public int GetDays() => (int)(Now().Date - new DateTime(FirstRunTime).Date).TotalDays;
 
-    public long GetCloseGiftPopTime() => firstRunTime + EventLengthTicks;
+    public long GetCloseGiftPopTime() => FirstRunTime + EventLengthTicks;
 }

@@ -24,13 +24,23 @@ public sealed partial class BotScenario
     /// <param name="days">Further simulated days played after the first, each after a daily reset.</param>
     public void Run(int days = 0)
     {
-        Consent();
-        PlayBattle(120);
+        PlayFirstBattle();
         VisitPages();
         SpendEnergy();
         PlayBattle(60);
         FinalChecks();
         for (var day = 1; day <= days; day++) NextDay(day);
+    }
+
+    /// <summary>The fingerprint after the consent and the first battle, to compare with a second run of the seed.</summary>
+    public string? FirstBattle { get; private set; }
+
+    /// <summary>The start of every run: the consent, then two minutes of battle.</summary>
+    public void PlayFirstBattle()
+    {
+        Consent();
+        PlayBattle(120);
+        FirstBattle = Fingerprint();
     }
 
     /// <summary>A later day: the game closed overnight and opened again, the day's resets, the day's pages and more levels.</summary>

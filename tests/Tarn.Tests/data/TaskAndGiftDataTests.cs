@@ -1,6 +1,7 @@
 using Game.Cfg;
 using MapleKit;
 using Tarn.Data;
+using Tarn.Server;
 
 namespace Tarn.Tests.Data;
 
@@ -51,6 +52,19 @@ public sealed class TaskAndGiftDataTests : IDisposable
         Assert.False(t.GetTaskItemState(0));
         Assert.False(t.GetTaskItemState(dailyCount - 1));
         Assert.True(t.GetTaskItemState(dailyCount));
+    }
+
+    [Fact]
+    public void Once_the_server_clock_is_synchronised_the_gift_days_are_counted_on_it_not_the_device_clock()
+    {
+        var gift = _game.Access.mNewUserGiftData;
+        var serverStart = new DateTime(2020, 3, 2, 23, 0, 0, DateTimeKind.Utc);
+        ServerManager.ServerTime.SyncServerTime(new ServerTimeResponse { current_time = (int)SyncTime.DateTimeToUnixTime(serverStart) });
+
+        Assert.Equal(serverStart.Ticks, gift.FirstRunTime);
+        Assert.Equal(0, gift.GetDays());
+        _game.Host.Step(1, TimeSpan.FromHours(2).TotalSeconds);
+        Assert.Equal(1, gift.GetDays());
     }
 
     [Fact]
