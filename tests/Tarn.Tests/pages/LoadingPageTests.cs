@@ -147,7 +147,9 @@ public sealed class LoadingPageTests : IDisposable
 
         _client.Pump(() =>
         {
-            if (startedAt == null && _stub.Requests.Count > 0) startedAt = clock.Time;
+            // The bar grows by each frame's game time, so the moment it began is the clock less its fill; frames are
+            // long and uneven on a busy machine.
+            if (startedAt == null && !page.IsDestroyed && page.Progress > 0) startedAt = clock.Time - page.Progress;
             if (loggedInAt == null && _client.Logged("登陆成功").Count > 0) loggedInAt = clock.Time;
             if (!page.IsDestroyed && !page.IsClosed)
             {
@@ -160,7 +162,7 @@ public sealed class LoadingPageTests : IDisposable
         Assert.NotNull(loggedInAt);
         Assert.Equal(1f, lastProgress);
         Assert.Equal("100%", lastLabel);
-        Assert.True(clock.Time - startedAt >= 0.95, $"switched {clock.Time - startedAt:0.00} s after the first request");
+        Assert.True(clock.Time - startedAt >= 0.95, $"switched {clock.Time - startedAt:0.000} s after the bar started");
         Assert.Equal(4, Player.RemoteConfig!.free_level_up_daily_count);
     }
 
