@@ -123,8 +123,7 @@ public sealed class PostgresGameStore : IGameStore
         }
         await using (var batch = new NpgsqlBatch(connection))
         {
-            batch.BatchCommands.Add(Command("UPDATE accounts SET state = $1, tickets = $2 WHERE id = $3;",
-                JsonSerializer.Serialize(state, AccountStateJson.Default.AccountState), state.Tickets, accountId));
+            batch.BatchCommands.Add(Command(WriteStateSql, StateJson(state), state.Tickets, accountId));
             foreach (var command in pending.Writes)
             {
                 batch.BatchCommands.Add(command);
@@ -246,9 +245,12 @@ public sealed class PostgresGameStore : IGameStore
         transaction.Commit();
     }
 
+    private const string WriteStateSql = "UPDATE accounts SET state = $1, tickets = $2 WHERE id = $3;";
+
     private static async Task WriteStateAsync(NpgsqlConnection connection, long id, AccountState state, CancellationToken cancel) =>
-        await ExecuteAsync(connection, "UPDATE accounts SET state = $1, tickets = $2 WHERE id = $3;", cancel,
-            JsonSerializer.Serialize(state, AccountStateJson.Default.AccountState), state.Tickets, id).ConfigureAwait(false);
+        await ExecuteAsync(connection, WriteStateSql, cancel, StateJson(state), state.Tickets, id).ConfigureAwait(false);
+
+    private static string StateJson(AccountState state) => JsonSerializer.Serialize(state, AccountStateJson.Default.AccountState);
 
     private static AccountState Deserialize(string text) =>
         JsonSerializer.Deserialize(text, AccountStateJson.Default.AccountState) ?? throw new InvalidDataException("empty account state");
@@ -257,21 +259,23 @@ public sealed class PostgresGameStore : IGameStore
     internal static NpgsqlCommand Command(NpgsqlConnection connection, string sql, params object[] values)
     {
         var command = new NpgsqlCommand(sql, connection);
-        foreach (var value in values)
-        {
-            command.Parameters.Add(new NpgsqlParameter { Value = value });
-        }
+        AddValues(command.Parameters, values);
         return command;
     }
 
     private static NpgsqlBatchCommand Command(string sql, params object[] values)
     {
         var command = new NpgsqlBatchCommand(sql);
+        AddValues(command.Parameters, values);
+        return command;
+    }
+
+    private static void AddValues(NpgsqlParameterCollection parameters, object[] values)
+    {
         foreach (var value in values)
         {
-            command.Parameters.Add(new NpgsqlParameter { Value = value });
+            parameters.Add(new NpgsqlParameter { Value = value });
         }
-        return command;
     }
 
     private static async Task<object?> ScalarAsync(NpgsqlConnection connection, string sql, CancellationToken cancel, params object[] values)
