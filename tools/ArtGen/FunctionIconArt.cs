@@ -30,7 +30,8 @@ public static class FunctionIconArt
         }
     }
 
-    private static void Badge(SKCanvas c, IconSet icons, string[] parts, SKColor ring)
+    /// <summary>The shadowed, ringed white disc under a badge's icons, filling a <see cref="Size"/> square.</summary>
+    public static void BadgeDisc(SKCanvas c, SKColor ring)
     {
         var centre = new SKPoint(Size / 2f, Size / 2f);
         using var shadow = Art.Fill(new SKColor(0, 0, 0, 50));
@@ -39,6 +40,11 @@ public static class FunctionIconArt
         c.DrawCircle(centre, 56, rim);
         using var face = Art.Vertical(new SKRect(0, 14, Size, Size - 14), SKColors.White, Art.Mix(ring, SKColors.White, 0.75f));
         c.DrawCircle(centre, 48, face);
+    }
+
+    private static void Badge(SKCanvas c, IconSet icons, string[] parts, SKColor ring)
+    {
+        BadgeDisc(c, ring);
         if (parts.Length == 1)
         {
             Art.Icon(c, icons, parts[0], new SKRect(26, 26, Size - 26, Size - 26));

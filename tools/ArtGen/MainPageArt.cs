@@ -9,7 +9,7 @@ namespace ArtGen;
 /// </summary>
 public static class MainPageArt
 {
-    private const int Badge = 128;
+    private const int Badge = FunctionIconArt.Size;
 
     public static IEnumerable<SpriteArt> UiMain(IconSet icons, Fonts fonts, Credits credits)
     {
@@ -58,13 +58,7 @@ public static class MainPageArt
         credits.Use(name, parts);
         return new SpriteArt(name, Art.Draw(Badge, Badge, c =>
         {
-            var centre = new SKPoint(Badge / 2f, Badge / 2f);
-            using var shadow = Art.Fill(new SKColor(0, 0, 0, 50));
-            c.DrawCircle(centre.X, centre.Y + 4, 56, shadow);
-            using var rim = Art.Vertical(new SKRect(0, 8, Badge, Badge - 8), Art.Mix(ring, SKColors.White, 0.3f), Art.Mix(ring, SKColors.Black, 0.15f));
-            c.DrawCircle(centre, 56, rim);
-            using var face = Art.Vertical(new SKRect(0, 14, Badge, Badge - 14), SKColors.White, Art.Mix(ring, SKColors.White, 0.75f));
-            c.DrawCircle(centre, 48, face);
+            FunctionIconArt.BadgeDisc(c, ring);
             if (parts.Length == 1)
             {
                 Art.Icon(c, icons, parts[0], new SKRect(26, 26, Badge - 26, Badge - 26));
