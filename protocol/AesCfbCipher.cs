@@ -12,7 +12,6 @@ namespace Tarn.Protocol;
 public static class AesCfbCipher
 {
     public const int IvSize = 16;
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     // Setting up an Aes object and its key schedule costs more than a short message; each thread keeps one per key.
     // The one-shot CFB calls keep no state between calls, so reuse on the owning thread is safe.
@@ -81,30 +80,8 @@ public static class AesCfbCipher
     /// <summary>The strict form on the decoded message (IV followed by ciphertext).</summary>
     public static bool TryDecrypt(ReadOnlySpan<byte> sealedBytes, string key, [NotNullWhen(true)] out string? plainText)
     {
-        plainText = null;
-        if (sealedBytes.Length < 2 * IvSize || (sealedBytes.Length - IvSize) % IvSize != 0)
-        {
-            return false;
-        }
-        var plain = ArrayPool<byte>.Shared.Rent(sealedBytes.Length - IvSize);
-        try
-        {
-            int length = AesFor(key).DecryptCfb(sealedBytes[IvSize..], sealedBytes[..IvSize], plain, PaddingMode.PKCS7, 128);
-            plainText = StrictUtf8.GetString(plain, 0, length);
-            return true;
-        }
-        catch (CryptographicException)
-        {
-            return false;
-        }
-        catch (DecoderFallbackException)
-        {
-            return false;
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(plain);
-        }
+        plainText = TryDecryptUtf8(sealedBytes, key, out var plainUtf8) ? Encoding.UTF8.GetString(plainUtf8) : null;
+        return plainText != null;
     }
 
     /// <summary>The strict form giving the plain text as its UTF-8 bytes, checked to be valid UTF-8.</summary>

@@ -59,7 +59,7 @@ public sealed class SceneRenderer
                 if (!canvasSeen && c is Canvas canvas && !canvas.IsDestroyed)
                 {
                     canvasSeen = true;
-                    if (canvas.OverrideSorting && canvas.IsActiveAndEnabled && !canvas.IsRoot) return;
+                    if (canvas.IsNestedSlot) return;
                 }
                 if (!c.Enabled) continue;
                 if (c is CanvasGroup group) alpha *= group.Alpha;

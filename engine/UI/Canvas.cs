@@ -34,6 +34,9 @@ public sealed class Canvas : Component, IRootRect
     /// <summary>Whether this canvas is drawn in its own sorting slot rather than inside a parent canvas.</summary>
     internal bool IsSortingRoot => IsRoot || OverrideSorting;
 
+    /// <summary>A nested canvas drawn in its own slot: the walk of the canvas around it must skip its node.</summary>
+    internal bool IsNestedSlot => OverrideSorting && IsActiveAndEnabled && !IsRoot;
+
     /// <summary>Screen pixels per canvas unit: the scaler's factor, or 1 without a scaler.</summary>
     public float ScaleFactor
     {

@@ -61,9 +61,5 @@ internal sealed class CanvasRegistry : IRuntimeService
     }
 
     /// <summary>Whether a node starts a canvas drawn in its own slot, so a parent canvas's walk must skip it.</summary>
-    public static bool StartsOwnSlot(Node node)
-    {
-        var c = node.GetComponent<Canvas>();
-        return c is { OverrideSorting: true } && c.IsActiveAndEnabled && !c.IsRoot;
-    }
+    public static bool StartsOwnSlot(Node node) => node.GetComponent<Canvas>() is { IsNestedSlot: true };
 }

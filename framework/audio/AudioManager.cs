@@ -17,11 +17,11 @@ public sealed class AudioManager : ManagerBase<AudioManager>
 
     public readonly int poolCount = 3;
 
-    private Dictionary<string, AudioInfo> _audioCaches = new();
+    private readonly Dictionary<string, AudioInfo> _audioCaches = new();
     private AudioSource? _musicAudioSource;
     private AudioSource? _ambienceAudioSource;
-    private List<AudioSource> _unusedSoundAudioSourceList = new();
-    private List<AudioSource> _usedSoundAudioSourceList = new();
+    private readonly List<AudioSource> _unusedSoundAudioSourceList = new();
+    private readonly List<AudioSource> _usedSoundAudioSourceList = new();
     private readonly Dictionary<string, int> _playingSoundsCount = new();
     private readonly Dictionary<AudioSource, string> _soundPaths = new();
     private Node? _host;
@@ -38,11 +38,8 @@ public sealed class AudioManager : ManagerBase<AudioManager>
         _host = Node.CreateRoot(HostName);
         _host.DontDestroyOnLoad();
         _host.AddComponent(new SoundWatch(this));
-        _audioCaches = new Dictionary<string, AudioInfo>();
         _musicAudioSource = _host.AddComponent<AudioSource>();
         _ambienceAudioSource = _host.AddComponent<AudioSource>();
-        _unusedSoundAudioSourceList = new List<AudioSource>();
-        _usedSoundAudioSourceList = new List<AudioSource>();
         ApplyMusicVolume();
         ApplyMute();
     }

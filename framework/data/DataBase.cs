@@ -84,7 +84,7 @@ public abstract class DataBase
     {
         var bytes = new UTF8Encoding(false).GetBytes(CreateSaveString());
         PrivateFiles.EnsureFolder(DirectoryPath);
-        PrivateFiles.WriteAtomically(FilePath, bytes);
+        UserFiles.WriteAtomically(FilePath, bytes);
     }
 
     /// <summary>The same as <see cref="Save"/> with an asynchronous write.</summary>

@@ -3,7 +3,7 @@ using Engine;
 namespace MapleKit;
 
 /// <summary>
-/// File steps of the data layer: private folders, atomic user-only writes, and damaged files set aside under a
+/// File steps of the data layer: private folders, asynchronous atomic user-only writes, and damaged files set aside under a
 /// name no earlier copy holds, so nothing stored is ever written over.
 /// </summary>
 public static class PrivateFiles
@@ -43,36 +43,15 @@ public static class PrivateFiles
     }
 
     /// <summary>
-    /// Writes the bytes to a user-only temporary file, flushes it to the disk and renames it over
-    /// <paramref name="path"/>: a crash leaves either the old file or the new one. The temporary file is removed
-    /// when any step fails.
+    /// The asynchronous form of <see cref="UserFiles.WriteAtomically"/>: a user-only temporary file, flushed to the
+    /// disk and renamed over <paramref name="path"/>, removed when any step fails.
     /// </summary>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> content)
-    {
-        var temp = path + TempSuffix;
-        try
-        {
-            using (var stream = OpenTemp(temp, useAsync: false))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            DeleteQuietly(temp);
-            throw;
-        }
-    }
-
-    /// <summary>The same as <see cref="WriteAtomically"/> with an asynchronous write.</summary>
     public static async Task WriteAtomicallyAsync(string path, ReadOnlyMemory<byte> content)
     {
         var temp = path + TempSuffix;
         try
         {
-            await using (var stream = OpenTemp(temp, useAsync: true))
+            await using (var stream = OpenTemp(temp))
             {
                 await stream.WriteAsync(content);
                 await stream.FlushAsync();
@@ -118,14 +97,14 @@ public static class PrivateFiles
         }
     }
 
-    private static FileStream OpenTemp(string temp, bool useAsync)
+    private static FileStream OpenTemp(string temp)
     {
         var options = new FileStreamOptions
         {
             Mode = FileMode.Create,
             Access = FileAccess.Write,
             Share = FileShare.None,
-            Options = useAsync ? FileOptions.Asynchronous : FileOptions.None,
+            Options = FileOptions.Asynchronous,
         };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UserOnlyFile;
         var stream = new FileStream(temp, options);
