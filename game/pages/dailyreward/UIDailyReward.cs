@@ -156,17 +156,8 @@ public sealed class UIDailyReward : PageBase
         _isWithdrawing = true;
         try
         {
-            for (var boundOnce = false; ; boundOnce = true)
-            {
-                var reply = await ServerManager.DailyRewardWithdrawReply(obj.sku_id);
-                if (reply.code == ServerCodes.WithdrawNotBound && !boundOnce)
-                {
-                    if (!await WithdrawBinding.BindAsync()) return;
-                    continue;
-                }
+            if (await WithdrawBinding.SendAsync(() => ServerManager.DailyRewardWithdrawReply(obj.sku_id)) is { } reply)
                 await HandleWithdrawAnswer(reply);
-                return;
-            }
         }
         catch (Exception e) when (RequestFailure.Is(e))
         {

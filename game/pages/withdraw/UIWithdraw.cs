@@ -181,18 +181,14 @@ public sealed class UIWithdraw : PageBase
         SetButtonsInteractable(false);
         try
         {
-            for (var boundOnce = false; ; boundOnce = true)
+            var skuId = 0;
+            var response = await WithdrawBinding.SendAsync(() =>
             {
-                if (prepare() is not { } skuId) return;
-                var response = await ServerManager.Withdraw(skuId);
-                if (response.code == ServerCodes.WithdrawNotBound && !boundOnce)
-                {
-                    if (!await WithdrawBinding.BindAsync()) return;
-                    continue;
-                }
-                await HandleAnswer(response, skuId, isTicket);
-                return;
-            }
+                if (prepare() is not { } id) return null;
+                skuId = id;
+                return ServerManager.Withdraw(id);
+            });
+            if (response != null) await HandleAnswer(response, skuId, isTicket);
         }
         catch (Exception e) when (RequestFailure.Is(e))
         {
