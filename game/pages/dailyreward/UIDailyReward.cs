@@ -85,11 +85,7 @@ public sealed class UIDailyReward : PageBase
         if (todayRv_txtpro != null) todayRv_txtpro.Text = string.Format(CultureInfo.InvariantCulture, "今日剩余：（{0}/{1}）", Math.Max(0, data.max_rv_count - data.today_rv_count), data.max_rv_count);
         var template = await Maple.LoadAsync<Prefab>(DailyRewardItem.PATH);
         if (Node.IsDestroyed) return;
-        foreach (var item in _items)
-        {
-            if (!item.Node.IsDestroyed) item.Node.Destroy();
-        }
-        _items.Clear();
+        PageRows.Clear(_items);
         if (template == null || content_tr == null || data.items == null)
         {
             MDebug.LogWarning("UIDailyReward: no stages to show");
