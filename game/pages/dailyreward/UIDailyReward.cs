@@ -85,11 +85,7 @@ public sealed class UIDailyReward : PageBase
         if (todayRv_txtpro != null) todayRv_txtpro.Text = string.Format(CultureInfo.InvariantCulture, "今日剩余：（{0}/{1}）", Math.Max(0, data.max_rv_count - data.today_rv_count), data.max_rv_count);
         var template = await Maple.LoadAsync<Prefab>(DailyRewardItem.PATH);
         if (Node.IsDestroyed) return;
-        foreach (var item in _items)
-        {
-            if (!item.Node.IsDestroyed) item.Node.Destroy();
-        }
-        _items.Clear();
+        PageRows.Clear(_items);
         if (template == null || content_tr == null || data.items == null)
         {
             MDebug.LogWarning("UIDailyReward: no stages to show");
@@ -156,17 +152,8 @@ public sealed class UIDailyReward : PageBase
         _isWithdrawing = true;
         try
         {
-            for (var boundOnce = false; ; boundOnce = true)
-            {
-                var reply = await ServerManager.DailyRewardWithdrawReply(obj.sku_id);
-                if (reply.code == ServerCodes.WithdrawNotBound && !boundOnce)
-                {
-                    if (!await WithdrawBinding.BindAsync()) return;
-                    continue;
-                }
+            if (await WithdrawBinding.SendAsync(() => ServerManager.DailyRewardWithdrawReply(obj.sku_id)) is { } reply)
                 await HandleWithdrawAnswer(reply);
-                return;
-            }
         }
         catch (Exception e) when (RequestFailure.Is(e))
         {

@@ -103,11 +103,7 @@ public sealed class UIDailyRewardRecord : PageBase
         var items = parent == todayListContent_tr ? todayItems : historyItems;
         var template = await Maple.LoadAsync<Prefab>(DailyRewardRecordItem.PATH);
         if (Node.IsDestroyed) return;
-        foreach (var item in items)
-        {
-            if (!item.Node.IsDestroyed) item.Node.Destroy();
-        }
-        items.Clear();
+        PageRows.Clear(items);
         if (template == null || parent == null || data.items == null) return;
         foreach (var entry in data.items)
         {

@@ -86,8 +86,8 @@ public sealed class UIWithdraw : PageBase
         var quickTemplate = await Maple.LoadAsync<Prefab>(QuickWithdrawItem.PATH);
         var balanceTemplate = await Maple.LoadAsync<Prefab>(BalanceWithdrawItem.PATH);
         if (Node.IsDestroyed) return;
-        Clear(_quickWithdrawItems);
-        Clear(_balanceWithdrawItems);
+        PageRows.Clear(_quickWithdrawItems);
+        PageRows.Clear(_balanceWithdrawItems);
         if (data?.common_list == null || data.tickets_list == null)
         {
             MDebug.LogWarning("UIWithdraw: no withdrawal list to show");
@@ -125,15 +125,6 @@ public sealed class UIWithdraw : PageBase
         var column = index % BalanceColumns;
         var row = index / BalanceColumns;
         return new Vector2(-area.X / 2 + cell.X / 2 + column * (cell.X + gapX), area.Y / 2 - cell.Y / 2 - row * (cell.Y + BalanceRowGap));
-    }
-
-    private static void Clear<T>(List<T> items) where T : Component
-    {
-        foreach (var item in items)
-        {
-            if (!item.Node.IsDestroyed) item.Node.Destroy();
-        }
-        items.Clear();
     }
 
     public void OnSelect(TicketRedpackInfo info)
@@ -181,18 +172,14 @@ public sealed class UIWithdraw : PageBase
         SetButtonsInteractable(false);
         try
         {
-            for (var boundOnce = false; ; boundOnce = true)
+            var skuId = 0;
+            var response = await WithdrawBinding.SendAsync(() =>
             {
-                if (prepare() is not { } skuId) return;
-                var response = await ServerManager.Withdraw(skuId);
-                if (response.code == ServerCodes.WithdrawNotBound && !boundOnce)
-                {
-                    if (!await WithdrawBinding.BindAsync()) return;
-                    continue;
-                }
-                await HandleAnswer(response, skuId, isTicket);
-                return;
-            }
+                if (prepare() is not { } id) return null;
+                skuId = id;
+                return ServerManager.Withdraw(id);
+            });
+            if (response != null) await HandleAnswer(response, skuId, isTicket);
         }
         catch (Exception e) when (RequestFailure.Is(e))
         {
