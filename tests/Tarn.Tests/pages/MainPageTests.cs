@@ -181,6 +181,34 @@ public sealed class MainPageTests
         Assert.False(f.Logged("暂时没有累计红包"));
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(UINextDay.StatusEnrolled, true)]
+    [InlineData(UINextDay.StatusOpen, true)]
+    public void After_the_next_day_page_closes_its_entry_stays_only_while_the_activity_runs(int statusAtClose, bool shown)
+    {
+        using var f = new MainPageFixture();
+        var activity = f.Battle.Game.Access.PlayerData.ActivityInfo;
+        f.Battle.OnLoop(() => activity.status = UINextDay.StatusOpen);
+        f.Press(UIMainBtnType.LimitActivity);
+        f.WaitForPage(UIMain.NextDayPath);
+        f.Battle.OnLoop(() => f.Find("Top/limitActivity_btn").SetActive(!shown));
+
+        f.Host.Step(5);
+        Assert.Equal(!shown, f.Find("Top/limitActivity_btn").ActiveSelf);
+
+        var page = MapleKit.Maple.FindPage(UIMain.NextDayPath)!;
+        f.Battle.OnLoop(() =>
+        {
+            activity.status = statusAtClose;
+            page.Close();
+        });
+        f.Battle.RunUntil(() => page.IsClosed);
+        f.Host.Step(5);
+
+        Assert.Equal(shown, f.Find("Top/limitActivity_btn").ActiveSelf);
+    }
+
     [Fact]
     public void The_limited_activity_stays_closed_while_no_activity_runs()
     {
