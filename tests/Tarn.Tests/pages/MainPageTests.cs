@@ -110,7 +110,7 @@ public sealed class MainPageTests
     {
         using var f = new MainPageFixture();
         var button = f.Find("Top/onlineGift_btn").GetComponent<Button>()!;
-        const string label = "Top/onlineGift_btn/labelBg/onlineGiftTime_txtpro";
+        const string label = "Top/onlineGift_btn/onlineGiftTime_txtpro";
         Assert.Equal("02分00秒", f.Text(label));
         Assert.False(button.Interactable);
 
