@@ -250,6 +250,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     {
         Finish();
         _boot.Shutdown();
+        _runtime?.End();
         base.OnExiting(sender, args);
     }
 

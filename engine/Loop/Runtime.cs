@@ -9,6 +9,8 @@ namespace Engine;
 public sealed class Runtime
 {
     private readonly Dictionary<Type, object> _services = new();
+    private readonly List<object> _serviceOrder = new();
+    private bool _ended;
 
     public Runtime(Vector2? screenSize = null, int? seed = null)
     {
@@ -90,6 +92,7 @@ public sealed class Runtime
             {
                 s = new T();
                 _services[typeof(T)] = s;
+                _serviceOrder.Add(s);
                 (s as IRuntimeService)?.Attach(this);
             }
             return (T)s;
@@ -101,7 +104,46 @@ public sealed class Runtime
         lock (_services)
         {
             _services[typeof(T)] = service;
+            _serviceOrder.Add(service);
             (service as IRuntimeService)?.Attach(this);
+        }
+    }
+
+    /// <summary>Whether <see cref="End"/> has run.</summary>
+    public bool IsEnded
+    {
+        get
+        {
+            lock (_services) return _ended;
+        }
+    }
+
+    /// <summary>
+    /// Ends the game: disposes every service it holds that is <see cref="IDisposable"/> (one replaced through
+    /// <see cref="SetService{T}"/> is no longer its own), newest first, since a service may still use the older ones it
+    /// was built on; each once. A failing disposal is logged and the others still run. Runs once.
+    /// </summary>
+    public void End()
+    {
+        object[] services;
+        lock (_services)
+        {
+            if (_ended) return;
+            _ended = true;
+            var held = new HashSet<object>(_services.Values, ReferenceEqualityComparer.Instance);
+            services = _serviceOrder.Where(held.Remove).ToArray();
+        }
+        for (var i = services.Length - 1; i >= 0; i--)
+        {
+            if (services[i] is not IDisposable disposable) continue;
+            try
+            {
+                disposable.Dispose();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"Disposing the service {services[i].GetType().Name} failed: {e.Message}");
+            }
         }
     }
 

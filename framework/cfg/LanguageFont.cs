@@ -5,7 +5,8 @@ namespace MapleKit;
 /// <summary>
 /// Gives the text label beside it the font of the current language (the first font in
 /// <c>localFontsLoadPath</c>/&lt;language&gt;) and the language's material of the same style. Materials are told
-/// apart by the text after " - " in their names ("Font - Outline" is the "Outline" style).
+/// apart by the text after " - " in their names ("Font - Outline" is the "Outline" style). The label also takes the
+/// component's <see cref="fontWeight"/>.
 /// </summary>
 public sealed class LanguageFont : LanguageObserver
 {
@@ -16,6 +17,9 @@ public sealed class LanguageFont : LanguageObserver
     private static readonly Dictionary<string, Material> _fontMaterials = new();
 
     public Label? tmpText;
+
+    /// <summary>The weight the language's text takes (see <see cref="TextWeights"/>); regular by default.</summary>
+    public int fontWeight = TextWeights.Regular;
 
     private string _fontMaterialName = string.Empty;
 
@@ -30,9 +34,14 @@ public sealed class LanguageFont : LanguageObserver
     protected override void OnLanguageChanged(SystemLanguage language)
     {
         var font = GetLanguageFont(language);
-        if (font == null || tmpText == null) return;
-        tmpText.Font = font;
-        if (GetLanguageMaterial(_fontMaterialName) is { } material) tmpText.Material = material;
+        if (tmpText == null) return;
+        if (font != null)
+        {
+            tmpText.Font = font;
+            if (GetLanguageMaterial(_fontMaterialName) is { } material) tmpText.Material = material;
+        }
+        // The weight holds with or without a language font.
+        TextWeights.Set(tmpText, fontWeight);
     }
 
     /// <summary>The font of <paramref name="language"/>, shared by every language font; null (and an error) when the language has none.</summary>

@@ -2,6 +2,7 @@ using Engine;
 using MapleKit;
 using R3;
 using Tarn.Server;
+using Tarn.Utils;
 
 namespace Tarn.Data;
 
@@ -44,6 +45,10 @@ public sealed class PlayerData : DataSave
     public ReactiveProperty<float> RedpackProgressEarnFactor { get; private set; } = new();
     public ReactiveProperty<int> DaysFromLastLogin { get; private set; } = new();
     public ReactiveProperty<int> RedpackTicketCount { get; private set; } = new();
+
+    /// <summary>The analytics argument "uid:cash:level" of the player now, the level being the 0-based index played.</summary>
+    public Uid_Cash_LevelArgs UidCashLevelArgs =>
+        new(Uid.Value, Cash.Value, LocalAccess.Instance?.mLevelData?.Level.Value ?? 0);
 
     /// <summary>The server-tuned game parameters; set after login, not stored.</summary>
     public BaseConfig? RemoteConfig { get; set; }

@@ -1,19 +1,18 @@
 using MapleKit;
-using Tarn.Data;
 using Tarn.Utils;
 
 namespace Tarn;
 
-/// <summary>Analytics events of the loading and main pages, carrying the player's uid, cash and level.</summary>
+/// <summary>Page analytics events, each with the player's uid, cash and level (<see cref="Data.PlayerData.UidCashLevelArgs"/>), to every platform.</summary>
 internal static class PageEvents
 {
+    /// <summary>The argument before the player data has loaded: zeros.</summary>
+    private static readonly Uid_Cash_LevelArgs NoPlayer = new(0, 0, 0);
+
     public static void Log(string key)
     {
+        // Without the bridge manager (a bare test host) there is nobody to tell.
         if (SdkBridgeManager.Instance == null) return;
-        Maple.LogEvent(key, UidCashLevel(LocalAccess.Instance));
+        Maple.LogEvent(key, LocalAccess.Instance?.PlayerData?.UidCashLevelArgs ?? NoPlayer);
     }
-
-    /// <summary>The "uid:cash:level" argument of page events; zeros before the player data has loaded.</summary>
-    public static Uid_Cash_LevelArgs UidCashLevel(LocalAccess? access) =>
-        new(access?.PlayerData?.Uid.Value ?? 0, access?.PlayerData?.Cash.Value ?? 0, access?.mLevelData?.Level.Value ?? 0);
 }

@@ -82,7 +82,9 @@ public sealed partial class UIMain
                 PageEvents.Log("cus_xianshihuodong_open");
                 if (!UINextDay.IsCanShow()) break;
                 var activity = await EntryPages.Open(NextDayPath);
-                if (activity != null) await activity.WaitForClose();
+                if (activity == null) break;
+                await activity.WaitForClose();
+                ShowLimitActivityWhileItRuns();
                 break;
             case UIMainBtnType.WithdrawThousand:
                 PageEvents.Log("cus_qianyuantixian_open");
@@ -117,6 +119,14 @@ public sealed partial class UIMain
             default:
                 throw new ArgumentOutOfRangeException(nameof(btnType), btnType, "no such main page button");
         }
+    }
+
+    /// <summary>After the next-day page, the activity's entry stays only while the server runs the activity.</summary>
+    private void ShowLimitActivityWhileItRuns()
+    {
+        if (IsDestroyed) return;
+        var status = LocalAccess.Instance?.PlayerData.ActivityInfo.status ?? 0;
+        limitActivity_btn.Node.SetActive(status != 0);
     }
 
     /// <summary>Opens the oldest boss red packet waiting; a claim removes it.</summary>

@@ -25,12 +25,12 @@ public sealed partial class UIMain : PageBase, IMsg
 #pragma warning disable CS0649, CS0414, IDE1006 // bound from the page's nodes; some only carry the asset's look
     [BindPath("Top/avtar_btn")] private Button avtar_btn = null!;
     [BindPath("Top/avtar_btn/avatar_img")] private Image avatar_img = null!;
-    [BindPath("Top/avtar_btn/lvBg/lv_txtpro")] private Label lv_txtpro = null!;
+    [BindPath("Top/avtar_btn/lv_txtpro")] private Label lv_txtpro = null!;
     [BindPath("Top/withdraw_btn")] private Button withdraw_btn = null!;
     [BindPath("Top/withdraw_btn/redpackCouponCount_txtpro")] private Label redpackCouponCount_txtpro = null!;
     [BindPath("Top/withdraw_btn/withdrawBtnRed_tr")] private Node withdrawBtnRed_tr = null!;
     [BindPath("Top/dailyReward_btn")] private Button dailyReward_btn = null!;
-    [BindPath("Top/dailyReward_btn/labelBg/dailyRewardAmount_txtpro")] private Label dailyRewardAmount_txtpro = null!;
+    [BindPath("Top/dailyReward_btn/dailyRewardAmount_txtpro")] private Label dailyRewardAmount_txtpro = null!;
     [BindPath("Top/clockIn_btn")] private Button clockIn_btn = null!;
     [BindPath("Top/clockIn_btn/clockIn_img")] private Image clockIn_img = null!;
     [BindPath("Top/gameLevel_btn")] private Button gameLevel_btn = null!;
@@ -40,7 +40,7 @@ public sealed partial class UIMain : PageBase, IMsg
     [BindPath("Top/passLevel_btn")] private Button passLevel_btn = null!;
     [BindPath("Top/passLevel_btn/passLevel_img")] private Image passLevel_img = null!;
     [BindPath("Top/onlineGift_btn")] private Button onlineGift_btn = null!;
-    [BindPath("Top/onlineGift_btn/labelBg/onlineGiftTime_txtpro")] private Label onlineGiftTime_txtpro = null!;
+    [BindPath("Top/onlineGift_btn/onlineGiftTime_txtpro")] private Label onlineGiftTime_txtpro = null!;
     [BindPath("Top/onlineGift_btn/getOnlineGift_img")] private Image getOnlineGift_img = null!;
     [BindPath("Top/limitActivity_btn")] private Button limitActivity_btn = null!;
     [BindPath("Top/limitActivity_btn/limitActivity_img")] private Image limitActivity_img = null!;
@@ -55,7 +55,7 @@ public sealed partial class UIMain : PageBase, IMsg
     [BindPath("Bottom/spawnPet_btn/spawnPetLv_txtpro")] private Label spawnPetLv_txtpro = null!;
     [BindPath("Bottom/spawnPet_btn/spawnPet_img")] private Image spawnPet_img = null!;
     [BindPath("Bottom/spawnPet_btn/energyProgressBar_img")] private Image energyProgressBar_img = null!;
-    [BindPath("Bottom/spawnPet_btn/energyBg/energy_txtpro")] private Label energy_txtpro = null!;
+    [BindPath("Bottom/spawnPet_btn/energy_txtpro")] private Label energy_txtpro = null!;
     [BindPath("Bottom/quickSpawnPet_btn")] private Button quickSpawnPet_btn = null!;
     [BindPath("Bottom/quickSpawnPet_btn/cc_jdt/quickSpawnPetProgress_img")] private Image quickSpawnPetProgress_img = null!;
     [BindPath("Bottom/cooperation_btn")] private Button cooperation_btn = null!;

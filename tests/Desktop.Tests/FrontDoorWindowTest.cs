@@ -46,7 +46,7 @@ public sealed class FrontDoorWindowTest : IDisposable
         Assert.Contains("OnAgreeTrue", firstLog);
         Assert.Contains("/api/user/login", firstLog);
         Assert.Equal(new[] { (0, "Lv:1"), (1, "Lv:1"), (2, "Lv:1"), (3, "Lv:1") }, Pets(first));
-        Assert.Equal("17/20", Single(first.ActiveTexts(Main + "Bottom/spawnPet_btn/energyBg/energy_txtpro")));
+        Assert.Equal("17/20", Single(first.ActiveTexts(Main + "Bottom/spawnPet_btn/energy_txtpro")));
         Assert.Equal("第1关", Single(first.ActiveTexts(Main + "Top/gameLevel_btn/gamelevel_txtpro")));
         // The spawn button's orange face and the bottom bar are on screen, over the battle.
         var face = first.Rect(Main + "Bottom/spawnPet_btn");

@@ -67,8 +67,10 @@ public sealed class GameHost : IDisposable
 
     public IEnumerable<string> Errors => _log.Errors;
 
+    /// <summary>Ends the game as the desktop does on exit (its services are disposed), then stops capturing.</summary>
     public void Dispose()
     {
+        Host.Runtime.End();
         _log.Dispose();
     }
 }

@@ -10,6 +10,10 @@ namespace Tarn;
 public sealed class NewUserTaskItem : Component, IBindCom
 {
     public const string ATLAS = "Common/common";
+    public const string FONT_MATERIALS = "Common/Font";
+    public const string MaterialClaimed = "common newuser-btn-already";
+    public const string MaterialUnfinished = "common newuser-btn-travel";
+    public const string MaterialClaimable = "common newuser-btn-get";
 
     [BindPath("desc_txtpro")] private Label desc_txtpro = null!;
     [BindPath("progress_txtpro")] private Label progress_txtpro = null!;
@@ -23,6 +27,7 @@ public sealed class NewUserTaskItem : Component, IBindCom
     public int pos { get; private set; }
     public Action<Node, int, NewTaskCfgEntry>? Callback { get; set; }
     public string ButtonText => btn_txtpro.Text;
+    public string? ButtonMaterial => btn_txtpro.Material?.Name;
     public bool IsButtonEnabled => Button?.Interactable == true;
     public Node ButtonNode => Btn_tr;
 
@@ -46,23 +51,28 @@ public sealed class NewUserTaskItem : Component, IBindCom
         Task = task;
         var finished = progress >= task.mTargetCount;
         string sprite;
+        string material;
         if (claimed)
         {
             SetButton(false, "已领取");
             sprite = "xan_hui";
+            material = MaterialClaimed;
         }
         else if (!finished)
         {
             var canGo = task.mTaskType is 1 or 3;
             SetButton(canGo, canGo ? "前往" : "未完成");
             sprite = "xan_lv";
+            material = MaterialUnfinished;
         }
         else
         {
             SetButton(true, "领取");
             sprite = "xan_qin";
+            material = MaterialClaimable;
         }
         if (Button?.Image is { } image) TarnTools.LoadSprite(image, ATLAS, sprite);
+        TarnTools.LoadFontMaterial(btn_txtpro, material, FONT_MATERIALS);
         var c = CultureInfo.InvariantCulture;
         desc_txtpro.Text = string.Format(c, task.mTask, task.mTargetCount);
         progress_txtpro.Text = string.Format(c, "({0}/{1})", progress, task.mTargetCount);

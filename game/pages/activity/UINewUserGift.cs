@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using GameRedPack;
 using Game.Cfg;
 using MapleKit;
 using R3;
@@ -230,9 +231,11 @@ public sealed class UINewUserGift : PageBase
             return;
         }
         if (!data.MarkGiftStatus(task)) return;
+        // Taken before the rebuild, which may hand the tapped button to another row.
+        var from = node.WorldPosition;
         BuildTasks(currentSelectPos).Forget("UINewUserGift.BuildTasks");
         RefreshProgress();
-        RedPackFly.Play(node.WorldPosition, hb_tr.WorldPosition, Content_tr, 5);
+        RedPackEffectManager.Instance.CreateParticle(from, hb_tr.WorldPosition, Content_tr, 5, false);
     }
 
     /// <summary>Whether some task of the whole event is finished and not claimed; the main page's new-user button shows it.</summary>

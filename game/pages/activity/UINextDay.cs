@@ -147,7 +147,7 @@ public sealed class UINextDay : PageBase
         access.PlayerData.MarkChanged();
         if (auto) return;
         RefreshView();
-        PageAnalytics.Log("cus_xianshihuodong_baoming");
+        PageEvents.Log("cus_xianshihuodong_baoming");
     }
 
     /// <summary>Collects a ready reward: a video (unless one is owed), the server's payout, then its red packet and the next enrolment.</summary>
@@ -202,5 +202,5 @@ public sealed class UINextDay : PageBase
         }
     }
 
-    protected override void OnPageClose() => PageAnalytics.Log("cus_xianshihuodong_close");
+    protected override void OnPageClose() => PageEvents.Log("cus_xianshihuodong_close");
 }

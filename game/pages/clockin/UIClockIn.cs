@@ -122,7 +122,7 @@ public sealed class UIClockIn : PageBase
             access.mNewUserGiftData?.AddSignInCount(1);
             if (access.mTaskData != null) access.mTaskData.DailySign.Value = true;
             RewardPackets.Open(RedPackType.Sign, SignRedPackId, null);
-            PageAnalytics.Log("cus_signin_open");
+            PageEvents.Log("cus_signin_open");
         }
         finally
         {
@@ -134,7 +134,7 @@ public sealed class UIClockIn : PageBase
     public void OnCloseClick()
     {
         Close();
-        PageAnalytics.Log("cus_signin_close");
+        PageEvents.Log("cus_signin_close");
     }
 
     /// <summary>Whether today's sign-in is still open; the main page's sign-in button shows it.</summary>

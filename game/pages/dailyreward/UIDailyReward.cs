@@ -33,7 +33,7 @@ public sealed class UIDailyReward : PageBase
     [BindPath("Title/close_btn")] private Button? close_btn = null;
     [BindPath("Title/rule_btn")] private Button? rule_btn = null;
     [BindPath("help_tr")] private Node? help_tr = null;
-    [BindPath("help_tr/panel/helpClose_btn")] private Button? helpClose_btn = null;
+    [BindPath("help_tr/helpClose_btn")] private Button? helpClose_btn = null;
 
     private readonly List<DailyRewardItem> _items = new();
     private bool _isWatching;

@@ -91,7 +91,7 @@ public sealed class PetMapItem : Component, IBindCom
             Runtime.Require.Service<Preferences>().SetInt(UIPetMap.PrefsKey(entry.mID), 1);
             if (!IsDestroyed && ReferenceEquals(cfgEntry, entry)) RefreshReward();
         });
-        PageAnalytics.Log("cus_juesetujian_juesehongbao");
+        PageEvents.Log("cus_juesetujian_juesehongbao");
     }
 
     private static Color Rgb(byte r, byte g, byte b) => new(r / 255f, g / 255f, b / 255f, 1f);

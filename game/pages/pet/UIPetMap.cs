@@ -88,7 +88,7 @@ public sealed class UIPetMap : PageBase
         return cell;
     }
 
-    protected override void OnPageClose() => PageAnalytics.Log("cus_juesetujian_close");
+    protected override void OnPageClose() => PageEvents.Log("cus_juesetujian_close");
 
     public static string PrefsKey(int petId) => string.Format(CultureInfo.InvariantCulture, PrefsKeyFormat, petId);
 

@@ -11,8 +11,8 @@ public sealed class UIPetMapUnlockPopup : PageBase
 {
     public const string PATH = "PetMap/UIPetMapUnlockPopup";
 
-    [BindPath("Content/btnReward_tr")] private Node btnReward_tr = null!;
-    [BindPath("Content/btnClose_tr")] private Node btnClose_tr = null!;
+    [BindPath("btnReward_tr")] private Node btnReward_tr = null!;
+    [BindPath("btnClose_tr")] private Node btnClose_tr = null!;
 
     private PetCfgEntry? cfgEntry;
 

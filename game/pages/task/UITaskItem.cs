@@ -101,15 +101,33 @@ public sealed class UITaskItem : Component, IBindCom
     public const string DailyRewardPath = "DailyReward/UIDailyReward";
     public const string NoSkyRedPack = "没有可打开的空投红包";
 
-    /// <summary>Opens the task's red packet; only a claimed packet marks the task collected.</summary>
+    /// <summary>
+    /// Opens the task's red packet; only a claimed packet marks the task collected. The mark goes on the task even
+    /// when this row is gone by the time the packet answers (its page closed), and no second claim starts meanwhile.
+    /// </summary>
     public void OnClickGetReward()
     {
         if (mInfo is not { } info) return;
+        var tasks = LocalAccess.Instance?.mTaskData;
+        var claims = TaskRewardClaims.Instance;
+        if (tasks == null || tasks.GetTaskItemState(info.mIndex) || !claims.TryBegin(info.mIndex)) return;
         RewardPackets.Open(RedPackType.Task, info.mId, success =>
         {
-            if (!success || IsDestroyed) return;
-            LocalAccess.Instance?.mTaskData?.SetTaskItemGotState(info.mIndex);
-            SetBtnState(EState.eGot);
+            claims.End(info.mIndex);
+            if (!success) return;
+            tasks.SetTaskItemGotState(info.mIndex);
+            if (!IsDestroyed) SetBtnState(EState.eGot);
+            else ShowCollectedOnOpenPage(info.mIndex);
         });
+    }
+
+    /// <summary>A task page opened again while the claim was in flight shows the task collected too.</summary>
+    private static void ShowCollectedOnOpenPage(int index)
+    {
+        if (Maple.FindPage(UITask.PATH) is not UITask { IsClosed: false } page) return;
+        foreach (var row in page.mDailyItems.Concat(page.mAchItems))
+        {
+            if (!row.IsDestroyed && row.mInfo?.mIndex == index) row.SetBtnState(EState.eGot);
+        }
     }
 }

@@ -83,4 +83,29 @@ public sealed class LanguageFontTests : IDisposable
 
         Assert.Equal(["awake", "English", "French"], observer.Calls);
     }
+
+    [Theory]
+    [InlineData(SystemLanguage.Japanese, 700, true)]
+    [InlineData(SystemLanguage.ChineseSimplified, 700, true)] // no font for the language: the weight still holds
+    [InlineData(SystemLanguage.Japanese, 400, false)]
+    public void A_language_change_gives_the_text_the_components_weight_and_lays_its_list_out_again_only_when_it_changes(
+        SystemLanguage language, int weight, bool relaidOut)
+    {
+        var list = Node.CreateRoot("List");
+        list.SizeDelta = new System.Numerics.Vector2(300, 300);
+        list.AddComponent<VerticalLayoutGroup>();
+        var label = list.CreateChild("Text").AddComponent(new Label());
+        label.Node.SizeDelta = new System.Numerics.Vector2(300, 40);
+        var font = label.Node.AddComponent<LanguageFont>();
+        Assert.Equal(TextWeights.Regular, TextWeights.Get(label));
+        LayoutRebuilder.ForceRebuildImmediate(list);
+        var laidOut = label.Node.LocalPosition;
+        label.Node.LocalPosition = laidOut + new System.Numerics.Vector3(0, -90, 0);
+
+        font.fontWeight = weight;
+        Maple.Language.Value = language;
+
+        Assert.Equal(weight, TextWeights.Get(label));
+        Assert.Equal(relaidOut ? laidOut : laidOut + new System.Numerics.Vector3(0, -90, 0), label.Node.LocalPosition);
+    }
 }

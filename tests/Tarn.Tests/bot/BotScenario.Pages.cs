@@ -83,7 +83,7 @@ public sealed partial class BotScenario
     /// <summary>The online gift, once its two-minute countdown says it can be taken.</summary>
     private void OnlineGift()
     {
-        _bot.WaitUntil(() => _bot.Text(_main, "Top/onlineGift_btn/labelBg/onlineGiftTime_txtpro") == UIMain.OnlineGiftReady,
+        _bot.WaitUntil(() => _bot.Text(_main, "Top/onlineGift_btn/onlineGiftTime_txtpro") == UIMain.OnlineGiftReady,
             "the online gift's countdown", UIMain.OnlineGiftSeconds + 10);
         FromMain("Top/onlineGift_btn", () => _bot.OpenPage(Consts.redPath), "the online gift");
         ClaimRedPack("the online gift");

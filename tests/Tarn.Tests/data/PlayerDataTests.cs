@@ -15,6 +15,20 @@ public sealed class PlayerDataTests : IDisposable
         sign_in_info = new SignInInfo { already_sign_in_day = signedDays, can_sign_in = canSignIn },
     };
 
+    [Fact]
+    public void The_analytics_argument_is_the_uid_cash_and_level_index_of_the_moment_it_is_read()
+    {
+        var p = _game.Access.PlayerData;
+        p.InitServerData(Reply());
+        p.Cash.Value = 1250;
+        _game.Access.mLevelData.Level.Value = 0;
+        Assert.Equal("42:1250:0", p.UidCashLevelArgs.Uid_Cash_Level);
+
+        p.Cash.Value = 30;
+        _game.Access.mLevelData.Level.Value = 7;
+        Assert.Equal("42:30:7", p.UidCashLevelArgs.Uid_Cash_Level);
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 1)]

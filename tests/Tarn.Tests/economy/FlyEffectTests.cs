@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using GameRedPack;
+using MapleKit;
+using Tarn.Tests.Pages.Activities;
 
 namespace Tarn.Tests.Economy;
 
@@ -72,5 +74,62 @@ public sealed class FlyEffectTests : IDisposable
             _game.Host.Step(1, 1 / 60.0);
         }
         Assert.True(done());
+    }
+
+    /// <summary>Stands in for the main page: a page named "UIMain" that the page manager adopts from its scene.</summary>
+    private sealed class MainStandIn : PageBase;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_burst_moves_under_the_main_page_only_when_asked_lands_every_packet_on_the_target_and_lingers_1_2_s(bool isUIMain)
+    {
+        using var host = new ActivityHost();
+        var test = host.Host;
+        Node parent = null!;
+        host.OnLoop(() =>
+        {
+            var scene = test.Runtime.Scenes.CreateScene("fly", LoadSceneMode.Additive);
+            var canvas = Node.CreateRoot("MainCanvas");
+            scene.Add(canvas);
+            canvas.AddComponent<Canvas>();
+            canvas.CreateChild("UIMain").AddComponent<MainStandIn>();
+            parent = Node.CreateRoot("board");
+            parent.WorldPosition = new Vector3(100, 200, 0);
+        });
+        test.PumpUntil(() => Maple.FindPage("UIMain") is MainStandIn, "the stand-in main page's adoption");
+        var main = Maple.FindPage("UIMain")!;
+        var effect = RedPackEffectManager.Instance;
+        host.OnLoop(() => effect.Preload().Forget());
+        test.PumpUntil(() => effect.isLoadComplete, "the effect's assets");
+        var target = new Vector3(600, 1200, 0);
+
+        host.OnLoop(() => effect.CreateParticle(new Vector3(300, 400, 0), target, parent, 5, isUIMain));
+        var emitter = effect.tmpGO!;
+        test.PumpUntil(() => emitter.particleList.Count == 5 && emitter.particleList[0].IsFlying, "the first packet's take-off", 200);
+        Assert.Same(isUIMain ? main.Node : parent, emitter.Node.Parent);
+        Assert.Equal(new Vector3(300, 400, 0), emitter.Node.WorldPosition);
+
+        var packets = emitter.particleList.ToArray();
+        var distances = packets.Select(_ => new List<float>()).ToArray();
+        var landed = new Vector3?[packets.Length];
+        double? lastLeft = null;
+        double? off = null;
+        for (var frame = 0; frame < 400 && off == null; frame++)
+        {
+            test.Step(1, 1 / 60.0);
+            for (var i = 0; i < packets.Length; i++)
+            {
+                if (packets[i].IsFlying) distances[i].Add(Vector3.Distance(packets[i].Node.WorldPosition, target));
+                else if (landed[i] == null && !packets[i].Node.ActiveSelf) landed[i] = packets[i].Node.WorldPosition;
+            }
+            if (lastLeft == null && (packets[^1].IsFlying || landed[^1] != null)) lastLeft = test.Clock.Time;
+            if (!emitter.Node.ActiveSelf) off = test.Clock.Time;
+        }
+
+        Assert.All(landed, p => Assert.True(p is { } at && Vector3.Distance(at, target) < 0.01f, "landed at " + p));
+        Assert.All(distances, d => Assert.True(d.Count > 0 && d.Zip(d.Skip(1)).All(pair => pair.Second <= pair.First + 1e-3f)));
+        Assert.NotNull(off);
+        Assert.InRange(off!.Value - lastLeft!.Value, 1.2 - 1.5 / 60, 1.2 + 1.5 / 60);
     }
 }

@@ -61,7 +61,7 @@ public sealed class DailyRewardPageTests
         var help = page.Node.Find("help_tr")!;
         f.Tap(page.Node.Find("Title/rule_btn")!);
         Assert.True(help.ActiveInHierarchy);
-        f.Tap(page.Node.Find("help_tr/panel/helpClose_btn")!);
+        f.Tap(page.Node.Find("help_tr/helpClose_btn")!);
         Assert.False(help.ActiveInHierarchy);
     }
 

@@ -110,7 +110,7 @@ public sealed class MainPageTests
     {
         using var f = new MainPageFixture();
         var button = f.Find("Top/onlineGift_btn").GetComponent<Button>()!;
-        const string label = "Top/onlineGift_btn/labelBg/onlineGiftTime_txtpro";
+        const string label = "Top/onlineGift_btn/onlineGiftTime_txtpro";
         Assert.Equal("02分00秒", f.Text(label));
         Assert.False(button.Interactable);
 
@@ -179,6 +179,34 @@ public sealed class MainPageTests
 
         f.WaitForPage("RedPack/Prefab/RedPack");
         Assert.False(f.Logged("暂时没有累计红包"));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(UINextDay.StatusEnrolled, true)]
+    [InlineData(UINextDay.StatusOpen, true)]
+    public void After_the_next_day_page_closes_its_entry_stays_only_while_the_activity_runs(int statusAtClose, bool shown)
+    {
+        using var f = new MainPageFixture();
+        var activity = f.Battle.Game.Access.PlayerData.ActivityInfo;
+        f.Battle.OnLoop(() => activity.status = UINextDay.StatusOpen);
+        f.Press(UIMainBtnType.LimitActivity);
+        f.WaitForPage(UIMain.NextDayPath);
+        f.Battle.OnLoop(() => f.Find("Top/limitActivity_btn").SetActive(!shown));
+
+        f.Host.Step(5);
+        Assert.Equal(!shown, f.Find("Top/limitActivity_btn").ActiveSelf);
+
+        var page = MapleKit.Maple.FindPage(UIMain.NextDayPath)!;
+        f.Battle.OnLoop(() =>
+        {
+            activity.status = statusAtClose;
+            page.Close();
+        });
+        f.Battle.RunUntil(() => page.IsClosed);
+        f.Host.Step(5);
+
+        Assert.Equal(shown, f.Find("Top/limitActivity_btn").ActiveSelf);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Engine;
 using MapleKit;
 
 namespace Tarn.Tests.Pages.Activities;
@@ -87,6 +88,36 @@ public sealed class NewUserGiftPageTests : IDisposable
         Assert.False(UINewUserGift.HasRedPoint());
         _host.Host.Advance(1.5);
         Assert.Equal("8/200", page.ProgressText);
+    }
+
+    [Fact]
+    public void Each_button_look_has_its_sprite_and_font_material_and_a_claim_bursts_five_packets_to_the_reward_icon()
+    {
+        PlayOnDay(0);
+        _host.OnLoop(() => Gift.AddPetMergeCount(12));
+        var page = OpenGift();
+        (string Text, string Sprite, string? Material)[] Looks() => page.ShownTasks
+            .Select(t => (t.ButtonText, t.ButtonNode.GetComponent<Image>()!.Sprite?.Name ?? "", t.ButtonMaterial)).ToArray();
+        _host.Client.Pump(() => Looks().All(l => l.Material != null));
+        Assert.Equal(
+            [("领取", "xan_qin", "common newuser-btn-get"), ("未完成", "xan_lv", "common newuser-btn-travel"), ("前往", "xan_lv", "common newuser-btn-travel")],
+            Looks());
+
+        var button = page.ShownTasks[0].ButtonNode;
+        var from = button.WorldPosition;
+        _host.Tap(button);
+        var effect = GameRedPack.RedPackEffectManager.Instance;
+        _host.Client.Pump(() => effect.tmpGO is { particleList.Count: 5 } && Looks()[0].Material == "common newuser-btn-already");
+
+        var burst = effect.tmpGO!;
+        Assert.Equal(("已领取", "xan_hui"), (Looks()[0].Text, Looks()[0].Sprite));
+        Assert.Same(page.Node.Find("Content_tr"), burst.Node.Parent);
+        // where the tapped button was, though the rebuilt list may have moved that button to another row
+        Assert.Equal(from, burst.Node.WorldPosition);
+        Assert.Equal((5, false), (burst.particleCount, burst._isUIMain));
+        Assert.Equal(page.Node.Find("Content_tr/wxtx_tt/hb_tr")!.WorldPosition, burst.endPos);
+        Assert.All(burst.particleList, p => Assert.NotNull(p.Node.Find("icon")!.GetComponent<Image>()!.Sprite));
+        Assert.Empty(_host.Client.Logged("was not found"));
     }
 
     [Fact]

@@ -16,6 +16,25 @@ public sealed class NextDayPageTests
         public void Advance(TimeSpan by) => _now += by;
     }
 
+    [Theory]
+    [InlineData(35000, "¥350元", " 350")] // tickets, 100 a yuan, as everywhere else in the game
+    [InlineData(300, "¥3元", " 3")]
+    [InlineData(199, "¥1元", " 1")]
+    [InlineData(0, "", " 0")]
+    public void The_reward_is_shown_in_whole_yuan_at_100_tickets_a_yuan(int tickets, string reward, string alert)
+    {
+        using var host = new ActivityHost();
+        host.OnLoop(() =>
+        {
+            host.Access.PlayerData.ActivityInfo.status = UINextDay.StatusOpen;
+            host.Access.PlayerData.ActivityInfo.reward_tickets = tickets;
+        });
+
+        var page = host.Open<UINextDay>(UINextDay.PATH);
+
+        Assert.Equal((reward, alert), (page.RewardText, page.AlertText));
+    }
+
     [Fact]
     public async Task Enrolled_today_the_reward_is_collected_on_the_next_server_day_and_the_player_is_enrolled_again()
     {

@@ -149,4 +149,43 @@ public sealed class TaskPageTests
 
         Assert.Equal(UITaskItem.EState.eGet, page.mDailyItems[31].State);
     }
+
+    [Fact]
+    public void A_reward_whose_page_closed_during_the_claim_is_still_collected_and_is_never_claimed_twice()
+    {
+        using var host = new ActivityHost();
+        var tasks = host.Access.mTaskData;
+        host.OnLoop(() => tasks.DailySign.Value = true);
+        var answers = new List<Action<bool>>();
+        RewardPackets.Open = (type, id, done) =>
+        {
+            host.Packets.Add((type, id));
+            answers.Add(done!);
+        };
+        var page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), c => host.Client.Pump(c));
+        var collect = Row(page, 1003).Node.Find("BtnGetAward_btn")!;
+
+        // a declined packet leaves the task to be claimed again
+        host.Tap(collect);
+        host.OnLoop(() => answers[0](false));
+        Assert.Equal(UITaskItem.EState.eGet, Row(page, 1003).State);
+
+        host.Tap(collect);
+        host.Tap(collect);
+        Assert.Equal(2, host.Packets.Count);
+        var firstRow = Row(page, 1003);
+        host.OnLoop(page.Close);
+        host.Client.Pump(() => firstRow.IsDestroyed);
+        var again = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), c => host.Client.Pump(c));
+        host.Tap(Row(again, 1003).Node.Find("BtnGetAward_btn")!);
+        Assert.Equal(2, host.Packets.Count);
+
+        host.OnLoop(() => answers[1](true));
+
+        Assert.True(tasks.GetTaskItemState(2));
+        Assert.Equal(UITaskItem.EState.eGot, Row(again, 1003).State);
+        host.OnLoop(Row(again, 1003).OnClickGetReward);
+        Assert.Equal(2, host.Packets.Count);
+        Assert.False(UITask.CheckRedPoint(true));
+    }
 }
