@@ -10,9 +10,10 @@ namespace Tarn.Desktop.Hosting;
 /// The game server a player's install talks to, from the client settings file "settings.json": the user's own in
 /// $XDG_CONFIG_HOME/tarn/ (else ~/.config/tarn/), else the one a packaged build ships beside the executable. It
 /// names "server_url" and optionally the keys ("sign_key", "aes_key", "server_secret", all three or none) and
-/// "log_payloads". The environment variables (TARN_SERVER_URL, TARN_SIGN_KEY, TARN_AES_KEY, TARN_SERVER_SECRET,
-/// TARN_KEYS_DIR, TARN_SERVER_LOG_PAYLOADS) still win, each over its field; keys named nowhere come from the keys
-/// file as before. With no server address anywhere the game runs its embedded server.
+/// "log_payloads". The environment still wins: with TARN_SERVER_URL set it alone names the server as before; else
+/// TARN_SIGN_KEY, TARN_AES_KEY and TARN_SERVER_SECRET win over the file's keys and TARN_SERVER_LOG_PAYLOADS over its
+/// flag, and keys named nowhere come from the keys file (TARN_KEYS_DIR, else the data folder). With no server address
+/// anywhere the game runs its embedded server.
 /// </summary>
 internal static class ClientSettings
 {

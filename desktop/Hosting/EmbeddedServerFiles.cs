@@ -37,7 +37,7 @@ internal static class EmbeddedServerFiles
             if (database.Copy is { } copy)
             {
                 if (fileKeys == copy) return copy;
-                if (File.Exists(keysPath)) SetAsideFile(keysPath);
+                if (File.Exists(keysPath) || Directory.Exists(keysPath)) SetAsideFile(keysPath);
                 WriteKeysFile(keysPath, copy);
                 Log.Warning($"The embedded game server's keys file {keysProblem ?? "held other keys than its database"}; it was restored from the copy in the database");
                 return copy;
@@ -59,7 +59,7 @@ internal static class EmbeddedServerFiles
         }
         if (fileKeys == null)
         {
-            if (File.Exists(keysPath))
+            if (File.Exists(keysPath) || Directory.Exists(keysPath))
             {
                 SetAsideFile(keysPath);
                 Log.Warning($"The embedded game server's keys file {keysProblem}; with no account in its database it was kept as {keysPath}{SetAsideSuffix} and new keys made");
@@ -94,8 +94,9 @@ internal static class EmbeddedServerFiles
     {
         var target = path + SetAsideSuffix;
         // An older ".bad" is kept under a numbered name rather than overwritten.
-        for (var n = 2; File.Exists(target); n++) target = $"{path}{SetAsideSuffix}{n}";
-        File.Move(path, target);
+        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}{SetAsideSuffix}{n}";
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target);
     }
 
     /// <summary>The keys of the file, or null and what is wrong with it (missing, unreadable).</summary>
