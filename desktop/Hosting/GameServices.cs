@@ -23,9 +23,16 @@ internal sealed class GameServices : IAsyncDisposable
 
     private readonly TaskCompletionSource _startAllowed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly GameServerLink _link = new();
+    private readonly Func<ConfiguredServer?> _configuredServer;
     private Runtime? _runtime;
     private bool _loggedInBefore;
     private Task<RunningGameServer?>? _starting;
+
+    /// <param name="configuredServer">The server the settings name, or null for the embedded one; by default <see cref="ClientSettings.Resolve"/>.</param>
+    public GameServices(Func<ConfiguredServer?>? configuredServer = null)
+    {
+        _configuredServer = configuredServer ?? (() => ClientSettings.Resolve());
+    }
 
     /// <summary>Creates the SDK stand-in (on the frame loop) and the link the game waits on for the server.</summary>
     public void Start(Runtime runtime)
@@ -54,7 +61,7 @@ internal sealed class GameServices : IAsyncDisposable
 
     private async Task<RunningGameServer?> ConnectAsync()
     {
-        if (ClientSettings.Resolve() is { } configured)
+        if (_configuredServer() is { } configured)
         {
             GameConsts.Configure(configured.Settings);
             Log.Info($"Game server from {configured.Source}");
