@@ -57,6 +57,7 @@ internal static class EmbeddedServerFiles
                 ? $"the database {databasePath} holds no account, yet this install has logged in before: a new account would replace the player's"
                 : $"the database {databasePath} is missing, yet this install has logged in before: a new account would replace the player's");
         }
+        if (!File.Exists(databasePath)) SetAsideJournals(databasePath);
         if (fileKeys == null)
         {
             if (File.Exists(keysPath) || Directory.Exists(keysPath))
@@ -88,6 +89,17 @@ internal static class EmbeddedServerFiles
         }
         Log.Warning($"The embedded game server's files were set aside as {SetAsideSuffix} ({string.Join(", ", moved.Select(Path.GetFileName))}); the next start begins a fresh server");
         return moved;
+    }
+
+    /// <summary>Journals left by a deleted database would be replayed into the new one: they are kept aside instead.</summary>
+    private static void SetAsideJournals(string databasePath)
+    {
+        foreach (var journal in new[] { databasePath + "-wal", databasePath + "-shm" })
+        {
+            if (!File.Exists(journal)) continue;
+            SetAsideFile(journal);
+            Log.Warning($"The embedded game server's database is gone but its journal {journal} was left; it was kept as {journal}{SetAsideSuffix}");
+        }
     }
 
     private static void SetAsideFile(string path)

@@ -85,6 +85,21 @@ public sealed class EmbeddedServerFilesTests : IDisposable
     }
 
     [Fact]
+    public async Task Journals_left_by_a_deleted_database_are_kept_aside_rather_than_replayed()
+    {
+        var keys = EmbeddedServerFiles.Prepare(_folder, loggedInBefore: false);
+        await LoginAsync(keys);
+        File.Delete(DatabasePath);
+        File.WriteAllText(DatabasePath + "-wal", "stale journal");
+
+        var again = EmbeddedServerFiles.Prepare(_folder, loggedInBefore: false);
+
+        Assert.Equal("stale journal", File.ReadAllText(DatabasePath + "-wal.bad"));
+        Assert.False(File.Exists(DatabasePath + "-wal.bad2"));
+        Assert.Equal(1, await LoginAsync(again));
+    }
+
+    [Fact]
     public void The_files_are_user_only()
     {
         if (OperatingSystem.IsWindows()) return;
