@@ -183,7 +183,7 @@ internal static class EmbeddedServerFiles
             ["sign_key"] = keys.SignKey,
             ["aes_key"] = keys.AesKey,
             ["server_secret"] = keys.ServerSecret,
-        });
+        }, KeysFileJson.Default.DictionaryStringString);
         UserFiles.WriteAtomically(path, Encoding.UTF8.GetBytes(text));
     }
 
@@ -209,6 +209,9 @@ internal static class EmbeddedServerFiles
         return command.ExecuteScalar();
     }
 }
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class KeysFileJson : System.Text.Json.Serialization.JsonSerializerContext;
 
 /// <summary>The embedded server was not started because that would lose or hide an account; the message says why.</summary>
 internal sealed class EmbeddedServerException(string message) : Exception(message);

@@ -5,7 +5,7 @@ namespace Engine;
 
 /// <summary>
 /// The machine's own identifier, which outlives every file of the game: systemd's /etc/machine-id, then D-Bus's
-/// /var/lib/dbus/machine-id on Linux, the MachineGuid of the registry on Windows. The raw id is never shown or
+/// /var/lib/dbus/machine-id on Linux, the MachineGuid of the registry on Windows, the IOPlatformUUID on macOS. The raw id is never shown or
 /// stored; <see cref="DeriveDeviceId"/> turns it into an application-specific id that reveals nothing about it.
 /// </summary>
 public static class MachineId
@@ -19,6 +19,7 @@ public static class MachineId
     public static byte[]? Read()
     {
         if (OperatingSystem.IsWindows()) return Parse(ReadWindows());
+        if (OperatingSystem.IsMacOS()) return Parse(PlatformUuid(ReadMacRegistry()));
         foreach (var file in LinuxFiles)
         {
             try
@@ -53,6 +54,37 @@ public static class MachineId
         if (digits is not { Length: 32 } || !digits.All(char.IsAsciiHexDigit)) return null;
         var bytes = Convert.FromHexString(digits);
         return bytes.Any(b => b != 0) ? bytes : null;
+    }
+
+    /// <summary>The value of "IOPlatformUUID" in the output of <c>ioreg -rd1 -c IOPlatformExpertDevice</c>.</summary>
+    public static string? PlatformUuid(string? ioregOutput)
+    {
+        if (ioregOutput == null) return null;
+        foreach (var line in ioregOutput.Split('\n'))
+        {
+            var parts = line.Split('"');
+            if (parts.Length >= 4 && parts[1] == "IOPlatformUUID") return parts[3];
+        }
+        return null;
+    }
+
+    private static string? ReadMacRegistry()
+    {
+        try
+        {
+            var info = new System.Diagnostics.ProcessStartInfo("/usr/sbin/ioreg") { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var argument in new[] { "-rd1", "-c", "IOPlatformExpertDevice" }) info.ArgumentList.Add(argument);
+            using var process = System.Diagnostics.Process.Start(info);
+            if (process == null) return null;
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            return process.ExitCode == 0 ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            Log.Warning($"The machine id could not be read from ioreg ({e.Message})");
+            return null;
+        }
     }
 
     private static string? ReadWindows()

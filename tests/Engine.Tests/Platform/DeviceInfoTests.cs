@@ -70,6 +70,13 @@ public class DeviceInfoTests
         if (valid) Assert.Equal(ThisMachine, parsed);
     }
 
+    [Theory]
+    [InlineData("+-o Mac  <class IOPlatformExpertDevice>\n    \"IOPlatformSerialNumber\" = \"C02XYZ\"\n    \"IOPlatformUUID\" = \"5F0C3E1A-9B7D-4C2E-8A6F-1B3D5C7E9A0B\"\n", "5F0C3E1A-9B7D-4C2E-8A6F-1B3D5C7E9A0B")]
+    [InlineData("    \"IOPlatformSerialNumber\" = \"C02XYZ\"\n", null)]
+    [InlineData("", null)]
+    public void The_platform_uuid_is_read_from_the_registry_listing(string listing, string? uuid) =>
+        Assert.Equal(uuid, MachineId.PlatformUuid(listing));
+
     /// <summary>Every file of the install lost: the id comes back from the machine, and only without one is it new.</summary>
     [Theory]
     [InlineData(true)]
