@@ -68,9 +68,11 @@ internal sealed class GameServices : IAsyncDisposable
             return null;
         }
         var dataFolder = AppPaths.EnsureDirectory(AppPaths.PersistentDataPath);
+        // Keys set in the environment are the user's to mend; setting the server's files aside would not help them.
+        var keysFromEnvironment = ServerKeysFile.FromEnvironment();
         try
         {
-            var keys = ServerKeysFile.FromEnvironment() ?? EmbeddedServerFiles.Prepare(dataFolder, _loggedInBefore);
+            var keys = keysFromEnvironment ?? EmbeddedServerFiles.Prepare(dataFolder, _loggedInBefore);
             var embedded = await GameServerHost.StartAsync(new GameServerOptions
             {
                 DatabasePath = Path.Combine(dataFolder, DatabaseFile),
