@@ -1,4 +1,3 @@
-using System.Runtime;
 using System.Runtime.InteropServices;
 using Engine;
 using Tarn.Desktop.Diagnostics;
@@ -26,8 +25,7 @@ if (options.Headless || noDisplay) NativeEnvironment.Set("SDL_VIDEODRIVER", "off
 var stateFolder = AppPaths.StatePath;
 using var log = new FileLog(stateFolder);
 // Each start records the methods it compiles; the next start compiles them ahead on spare cores while the window opens.
-ProfileOptimization.SetProfileRoot(stateFolder);
-ProfileOptimization.StartProfile("startup.jitprofile");
+StartupProfile.Start(stateFolder);
 Log.Sink = log.Write;
 Log.Info($"Tarn.Desktop starting; state folder {stateFolder}");
 if (noDisplay && !options.Headless) Log.Warning("No display server (DISPLAY and WAYLAND_DISPLAY are unset): rendering offscreen");

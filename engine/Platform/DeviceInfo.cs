@@ -6,11 +6,13 @@ using System.Text.RegularExpressions;
 namespace Engine;
 
 /// <summary>
-/// Facts about this install: a random device id created once and kept in the data folder (user-only file
-/// "device_id"), the application's version (from the entry assembly) and the engine's version.
+/// Facts about this install: the device id, kept in the data folder (user-only file "device_id"), the application's
+/// version (from the entry assembly) and the engine's version.
 /// The id names the player's server account, so it is also kept in the preference store; a damaged id file is
 /// kept as "device_id.bad" and the id is recovered from what is still legible of it, from the preferences, or
-/// from a damaged preferences file, before a new id is made.
+/// from a damaged preferences file. A new id is derived from the machine's own id (<see cref="MachineId"/>) and the
+/// profile, so an install whose files are all lost gets its id back, and data folders of one machine share it as
+/// apps of one phone do; only a machine without an id gets a random one.
 /// </summary>
 public sealed class DeviceInfo
 {
@@ -19,25 +21,37 @@ public sealed class DeviceInfo
     /// <summary>The preference key of the second copy of the id.</summary>
     public const string PreferenceKey = "device_id";
 
+    /// <summary>Gives a second profile on one machine (or a test) an id of its own, when <see cref="Profile"/> is not set.</summary>
+    public const string ProfileVariable = "TARN_DEVICE_PROFILE";
+
     private static readonly Regex BareId = new("(?<![0-9a-f])[0-9a-f]{32}(?![0-9a-f])", RegexOptions.CultureInvariant);
     private static readonly Regex PreferenceEntry = new("\"" + PreferenceKey + "\"\\s*:\\s*\"([0-9a-f]{32})\"", RegexOptions.CultureInvariant);
 
     private readonly object _gate = new();
     private readonly string? _dataDirectory;
     private readonly Preferences? _mirror;
+    private readonly Func<byte[]?> _machineId;
     private string? _deviceId;
 
     /// <summary>Device facts kept in <see cref="AppPaths.PersistentDataPath"/>, the id mirrored in the runtime's preferences.</summary>
     public DeviceInfo()
     {
+        _machineId = MachineId.Read;
     }
 
-    /// <summary>Device facts kept in <paramref name="dataDirectory"/>; the id is mirrored in <paramref name="mirror"/> when given.</summary>
-    public DeviceInfo(string dataDirectory, Preferences? mirror = null)
+    /// <summary>
+    /// Device facts kept in <paramref name="dataDirectory"/>; the id is mirrored in <paramref name="mirror"/> when
+    /// given, and new ids derive from <paramref name="machineId"/> (the machine's own id by default; null: random).
+    /// </summary>
+    public DeviceInfo(string dataDirectory, Preferences? mirror = null, Func<byte[]?>? machineId = null)
     {
         _dataDirectory = Path.GetFullPath(dataDirectory);
         _mirror = mirror;
+        _machineId = machineId ?? MachineId.Read;
     }
+
+    /// <summary>Mixed into a derived id; unset, $TARN_DEVICE_PROFILE, else none.</summary>
+    public string? Profile { get; init; }
 
     /// <summary>32 lower-case hexadecimal digits, the same on every launch of this install.</summary>
     public string DeviceId
@@ -48,7 +62,8 @@ public sealed class DeviceInfo
             {
                 return _deviceId ??= LoadOrRecover(
                     Path.Combine(_dataDirectory ?? AppPaths.PersistentDataPath, FileName),
-                    _dataDirectory == null ? Runtime.Current?.Service<Preferences>() : _mirror);
+                    _dataDirectory == null ? Runtime.Current?.Service<Preferences>() : _mirror,
+                    NewId);
             }
         }
     }
@@ -59,7 +74,22 @@ public sealed class DeviceInfo
 
     public bool IsAndroid => OperatingSystem.IsAndroid();
 
-    private static string LoadOrRecover(string file, Preferences? mirror)
+    private string NewId(bool afterDamage)
+    {
+        if (_machineId() is { } machine)
+        {
+            var profile = Profile ?? Environment.GetEnvironmentVariable(ProfileVariable) ?? "";
+            if (afterDamage) Log.Warning("No copy of the device id is legible; it is derived again from the machine id");
+            else Log.Info(profile.Length == 0 ? "Device id derived from the machine id" : "Device id derived from the machine id and the device profile");
+            return MachineId.DeriveDeviceId(machine, profile);
+        }
+        Log.Warning(afterDamage
+            ? "No copy of the device id is legible and the machine has no id; a new id is made"
+            : "The machine has no id; the device id is random and lives in the data folder only");
+        return Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+    }
+
+    private static string LoadOrRecover(string file, Preferences? mirror, Func<bool, string> newId)
     {
         UserFiles.RemoveLeftoverTemp(file);
         string? damaged = null;
@@ -90,8 +120,7 @@ public sealed class DeviceInfo
         }
         else
         {
-            id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-            if (damaged != null) Log.Warning("No copy of the device id is legible; a new id is made");
+            id = newId(damaged != null);
         }
         try
         {

@@ -56,6 +56,26 @@ public static class GameSounds
         }
     }
 
+    /// <summary>The settings page's music slider, 0–1 (stored by the audio manager; 1 until it runs).</summary>
+    public static float MusicVolume
+    {
+        get => Audio?.MusicVolume ?? 1f;
+        set
+        {
+            if (Audio is { } audio) audio.MusicVolume = value;
+        }
+    }
+
+    /// <summary>The settings page's sound slider, 0–1 (stored by the audio manager; 1 until it runs).</summary>
+    public static float SoundVolume
+    {
+        get => Audio?.SoundVolume ?? 1f;
+        set
+        {
+            if (Audio is { } audio) audio.SoundVolume = value;
+        }
+    }
+
     /// <summary>Gives every framework button its tap sound; call once at start-up.</summary>
     public static void Install() => ButtonClick.ClickSound = Click;
 

@@ -16,6 +16,7 @@ public sealed class UILoading : PageBase
 {
     public const string GameScenePath = "Game/Game";
     public const string OfflineToast = "无法连接服务器，当前为离线模式";
+    public const string StartFreshToast = "本地服务器无法启动，可在设置中重置";
 
     /// <summary>The first pause after a failed start-up attempt; each further failure doubles it, up to <see cref="MaxRetryDelay"/>.</summary>
     public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
@@ -112,7 +113,7 @@ public sealed class UILoading : PageBase
         if (!await link.WhenReady.WaitAsync(ct))
         {
             MDebug.LogError("Game server unavailable, playing offline: {0}", link.OfflineReason ?? "unknown reason");
-            UIToastPopup.Show(OfflineToast);
+            UIToastPopup.Show(link.CanStartFresh ? StartFreshToast : OfflineToast);
             StartProgressAnimation();
             return;
         }

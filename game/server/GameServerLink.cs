@@ -12,6 +12,15 @@ public sealed class GameServerLink
 
     public string? OfflineReason { get; private set; }
 
+    /// <summary>
+    /// Offered by a host whose own server refused to start on damaged files: sets them aside (kept, not deleted) so
+    /// the next start begins a fresh server; answers whether that was done.
+    /// </summary>
+    public Func<bool>? StartFresh { get; set; }
+
+    /// <summary>True while the game runs offline and the host offers <see cref="StartFresh"/> as the way out.</summary>
+    public bool CanStartFresh => IsOffline && StartFresh != null;
+
     /// <summary>True once it is known that the game runs without a server.</summary>
     public bool IsOffline => WhenReady is { IsCompletedSuccessfully: true, Result: false };
 

@@ -17,6 +17,9 @@ public sealed class GameHost : IDisposable
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("tarn-test-").FullName;
         Host = new TestHost(seed: seed, repeatable: true);
         Host.Runtime.DataFolder = DataDir;
+        // Every data folder is its own device profile: the id still derives from this machine, yet two test
+        // installs never share an account, and one folder keeps its id through the loss of its files.
+        Host.Runtime.SetService(new DeviceInfo { Profile = "test " + DataDir });
         Host.Runtime.SetService(new AssetStore(assetsRoot ?? RepoAssets));
         GameRegistration.RegisterManagers();
         foreach (var name in new[] { "MapleKit.TimerManager", "MapleKit.AAResManager", "MapleKit.CfgManager" })

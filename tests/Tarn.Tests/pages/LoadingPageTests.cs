@@ -205,10 +205,14 @@ public sealed class LoadingPageTests : IDisposable
         Assert.Equal(2, _client.Logged("登录失败").Count);
     }
 
-    [Fact]
-    public void When_no_server_could_be_started_the_player_is_told_and_the_game_goes_on_offline()
+    /// <summary>When the host offers a fresh start of its own server, the toast points the player to it.</summary>
+    [Theory]
+    [InlineData(false, UILoading.OfflineToast)]
+    [InlineData(true, UILoading.StartFreshToast)]
+    public void When_no_server_could_be_started_the_player_is_told_and_the_game_goes_on_offline(bool freshStartOffered, string toast)
     {
         var link = new GameServerLink();
+        if (freshStartOffered) link.StartFresh = () => true;
         link.Track(Task.FromException(new IOException("database disk image is malformed")));
         _client.Game.Host.Runtime.SetService(link);
         Player.IsPrivacyAgree.Value = true;
@@ -217,7 +221,7 @@ public sealed class LoadingPageTests : IDisposable
         PumpUntilSwitched();
 
         Assert.Single(_client.Game.Errors, e => e.Contains("Game server unavailable, playing offline: database disk image is malformed", StringComparison.Ordinal));
-        Assert.Contains(UILoading.OfflineToast, _client.Toasts());
+        Assert.Contains(toast, _client.Toasts());
         Assert.Empty(_stub.Requests);
         Assert.True(link.IsOffline);
         // The main page keeps a small offline mark up.

@@ -40,4 +40,49 @@ public sealed class DamagedIdentityTests
         Assert.Equal(id, File.ReadAllText(idFile));
         Assert.Equal(new byte[32], File.ReadAllBytes(idFile + ".bad"));
     }
+
+    /// <summary>
+    /// Every file that could name the account lost at once — the id file, the preferences with the token and the
+    /// id's second copy, and the saved records — deleted or overwritten with garbage: the id derives again from the
+    /// machine, and the server hands back the same account with its tickets.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task With_every_file_of_the_install_lost_the_same_account_comes_back(bool deleted)
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        string dataDir;
+        int uid;
+        using (var first = server.NewClient())
+        {
+            first.Run(ServerManager.Initialize);
+            Assert.True(first.Run(ServerManager.LoginAsync));
+            first.Game.Host.Loop.RunOnLoop(() => first.Player.AddEarnedTickets(25));
+            Assert.True(first.Run(ServerManager.ReportEarnedTickets));
+            first.Flush();
+            uid = first.Player.Uid.Value;
+            dataDir = first.Game.DataDir;
+        }
+        var saveDir = Path.Combine(dataDir, "GameSaveData");
+        var lost = new[] { Path.Combine(dataDir, DeviceInfo.FileName), Path.Combine(dataDir, Preferences.FileName) }
+            .Concat(Directory.GetFiles(saveDir)).ToList();
+        Assert.True(lost.Count > 2);
+        if (deleted)
+        {
+            foreach (var file in lost.Take(2)) File.Delete(file);
+            Directory.Delete(saveDir, recursive: true);
+        }
+        else
+        {
+            foreach (var file in lost) File.WriteAllBytes(file, [0x7b, 0x00, 0xff, 0x13]);
+        }
+
+        using var second = server.NewClient(dataDir);
+        second.Run(ServerManager.Initialize);
+        Assert.True(second.Run(ServerManager.LoginAsync));
+
+        Assert.Equal(uid, second.Player.Uid.Value);
+        Assert.Equal(25, second.Player.RedPacketInfo.red_packet_tickets);
+    }
 }
