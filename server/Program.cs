@@ -13,6 +13,16 @@ catch (Exception e) when (e is ArgumentException or InvalidOperationException or
     return 2;
 }
 
-await using var server = await GameServerHost.StartAsync(options);
+RunningGameServer server;
+try
+{
+    server = await GameServerHost.StartAsync(options);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+await using var running = server;
 await server.WaitForShutdownAsync();
 return 0;

@@ -10,7 +10,7 @@ namespace Tarn.GameServer.Storage;
 /// request, since a login on another instance may have replaced one; WeChat bindings are unique in the table; the
 /// replay record is the <c>replays</c> table.
 /// </summary>
-public sealed class PostgresGameStore : IGameStore
+public sealed partial class PostgresGameStore : IGameStore
 {
     private const int SchemaVersion = 1;
 
@@ -26,6 +26,7 @@ public sealed class PostgresGameStore : IGameStore
         try
         {
             CreateSchema();
+            CreateMoneySchema();
             _replays = new PostgresReplayRecord(connectionString);
         }
         catch
@@ -292,7 +293,7 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     /// <summary>Ledger and record rows wait for the commit; a WeChat claim is written at once, inside the account's transaction.</summary>
-    private sealed class Transaction(NpgsqlConnection connection, long accountId) : IAccountTransaction
+    private sealed partial class Transaction(NpgsqlConnection connection, long accountId) : IAccountTransaction
     {
         public List<NpgsqlBatchCommand> Writes { get; } = [];
 
