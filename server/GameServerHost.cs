@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Tarn.GameServer.Admin;
 using Tarn.GameServer.Api;
 using Tarn.GameServer.Pipeline;
 using Tarn.GameServer.Storage;
@@ -56,7 +57,8 @@ public static class GameServerHost
                 .Concat(new RedPacketApi(context).Endpoints())
                 .Concat(new DailyApi(context).Endpoints())
                 .Concat(new ActivityApi(context).Endpoints());
-            var dispatcher = new ApiDispatcher(endpoints, context, options.Limits, options.Clock, log);
+            var refusals = ConsoleEndpoints.Map(app, store, options, log);
+            var dispatcher = new ApiDispatcher(endpoints, context, options.Limits, options.Clock, log, refusals.Count);
 
             if (!string.IsNullOrEmpty(options.PathBase))
             {

@@ -10,7 +10,7 @@ namespace Tarn.GameServer.Storage;
 /// request, since a login on another instance may have replaced one; WeChat bindings are unique in the table; the
 /// replay record is the <c>replays</c> table.
 /// </summary>
-public sealed class PostgresGameStore : IGameStore
+public sealed partial class PostgresGameStore : IGameStore
 {
     private const int SchemaVersion = 1;
 
@@ -229,6 +229,7 @@ public sealed class PostgresGameStore : IGameStore
         {
             schema.ExecuteNonQuery();
         }
+        CreateConsoleSchema(connection);
         using (var version = Command(connection, "SELECT max(version) FROM schema_version;"))
         {
             var current = version.ExecuteScalar();

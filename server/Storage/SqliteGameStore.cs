@@ -9,7 +9,7 @@ namespace Tarn.GameServer.Storage;
 /// acknowledged only once committed; reads use pooled connections beside it and see committed data only. The ledger is
 /// append-only and has no index by account: an index of random account ids made every commit several times dearer.
 /// </summary>
-public sealed class SqliteGameStore : IGameStore
+public sealed partial class SqliteGameStore : IGameStore
 {
     private const int SchemaVersion = 1;
     private const int MaxCachedTokens = 100_000;
@@ -69,6 +69,7 @@ public sealed class SqliteGameStore : IGameStore
         // How long the writer's own truncating checkpoint waits for readers to leave the WAL.
         Execute(_connection, "PRAGMA busy_timeout=200;");
         CreateSchema();
+        CreateConsoleSchema();
         _writer = new SqliteWriter(_connection, _hot.Clear, TruncateLongWal);
         _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointInterval, CheckpointInterval);
     }
