@@ -50,6 +50,7 @@ internal sealed class ConsoleEndpoints
         group.MapPost("/login", Handler(console.LoginAsync));
         group.MapPost("/logout", Handler(http => console.PostAsync(http, console.LogoutAsync)));
         pages.Map(group, console);
+        new WithdrawalPages(game, console).Map(group);
 
         var flushes = new Timer(_ => _ = FlushQuietlyAsync(refusals), null, options.Console.RefusalFlushInterval, options.Console.RefusalFlushInterval);
         app.Lifetime.ApplicationStopped.Register(() =>

@@ -39,7 +39,7 @@ internal sealed class ConsolePage(HttpContext http, OperatorSession session)
     private string Header() => $"""
         <header>
         <span class="brand">Tarn console</span>
-        <nav>{Link("", "Dashboard")}{Link("/accounts", "Accounts")}{Link("/audit", "Audit log")}</nav>
+        <nav>{Link("", "Dashboard")}{Link("/accounts", "Accounts")}{Link("/withdrawals", "Withdrawals")}{Link("/audit", "Audit log")}</nav>
         <span class="who">{Html.Text(Operator)}</span>
         {Form("/logout", "Log out", buttonClass: "quiet")}
         </header>

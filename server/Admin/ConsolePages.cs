@@ -38,6 +38,10 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
             .ToDictionary(day => day.Day);
         var refused = await store.ReadRefusalsAsync(from, CancellationToken.None).ConfigureAwait(false);
         var totals = await game.ReadTotalsAsync(CancellationToken.None).ConfigureAwait(false);
+        var withdrawals = await store.ReadWithdrawalTotalsAsync(CancellationToken.None).ConfigureAwait(false);
+        var paid = (await store.ReadPaidWithdrawalDaysAsync(from, rules.DayOffset, CancellationToken.None).ConfigureAwait(false))
+            .ToDictionary(day => day.Day);
+        WithdrawalTotal total(WithdrawalState state) => withdrawals.FirstOrDefault(t => t.State == state) ?? new WithdrawalTotal(state, 0, 0);
         var days = Enumerable.Range(from, ChartDays).ToList();
         var todays = activity.GetValueOrDefault(today) ?? new DailyActivity(today, 0, 0, 0);
         long refusedToday = refused.Where(count => count.Day == today).Sum(count => count.Count);
@@ -48,6 +52,10 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
         Card(body, "Claims today", Html.Number(todays.Claims));
         Card(body, "Tickets issued today", Html.Number(todays.TicketsIssued));
         Card(body, "Yuan held by players", Html.Yuan(totals.TicketBalance));
+        Card(body, "Pending withdrawals", $"{Html.Number(total(WithdrawalState.Pending).Count)} · {Html.Yuan(total(WithdrawalState.Pending).AmountFen)}");
+        Card(body, "Approved, not yet paid", $"{Html.Number(total(WithdrawalState.Approved).Count)} · {Html.Yuan(total(WithdrawalState.Approved).AmountFen)}");
+        Card(body, "Paid today", Html.Yuan(paid.GetValueOrDefault(today)?.AmountFen ?? 0));
+        Card(body, "Paid in all", $"{Html.Number(total(WithdrawalState.Paid).Count)} · {Html.Yuan(total(WithdrawalState.Paid).AmountFen)}");
         Card(body, "Accounts", Html.Number(totals.Accounts));
         Card(body, "Refusals today", Html.Number(refusedToday));
         body.Append("</section><section class=\"charts\">");
@@ -56,6 +64,8 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
         body.Append(BarChart.Draw("Players a day", days.Select(d => (label(d), (double)(activity.GetValueOrDefault(d)?.Players ?? 0))).ToList(), count));
         body.Append(BarChart.Draw("Claims a day", days.Select(d => (label(d), (double)(activity.GetValueOrDefault(d)?.Claims ?? 0))).ToList(), count));
         body.Append(BarChart.Draw("Tickets issued a day", days.Select(d => (label(d), (double)(activity.GetValueOrDefault(d)?.TicketsIssued ?? 0))).ToList(), count));
+        body.Append(BarChart.Draw("Yuan paid a day", days.Select(d => (label(d), (double)(paid.GetValueOrDefault(d)?.AmountFen ?? 0))).ToList(),
+            value => Html.Yuan((long)value)));
         var refusedByDay = refused.GroupBy(r => r.Day).ToDictionary(g => g.Key, g => g.Sum(r => r.Count));
         body.Append(BarChart.Draw("Refusals a day", days.Select(d => (label(d), (double)refusedByDay.GetValueOrDefault(d))).ToList(), count));
         body.Append("</section><h2>Refusals by code, last 30 days</h2>");
@@ -108,8 +118,9 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
             return page.Render("Account " + uid.ToString(CultureInfo.InvariantCulture),
                 SearchForm(page) + "<p class=\"error\" role=\"alert\">No such account.</p>", StatusCodes.Status404NotFound);
         }
-        var ledger = await store.ReadLedgerAsync(uid, LedgerRows, CancellationToken.None).ConfigureAwait(false);
+        var ledger = await game.ReadLedgerAsync(uid, LedgerRows, CancellationToken.None).ConfigureAwait(false);
         var audit = await store.ReadAuditAsync(uid, AuditRows, CancellationToken.None).ConfigureAwait(false);
+        var withdrawals = await game.ListWithdrawalsAsync(new WithdrawalQuery(AccountId: uid, Limit: 1000), CancellationToken.None).ConfigureAwait(false);
         string path = "/accounts/" + uid.ToString(CultureInfo.InvariantCulture);
         var body = new StringBuilder();
         body.Append("<section class=\"columns\"><div>");
@@ -133,6 +144,8 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
         body.Append(page.Form(path + "/delete", "Delete player data",
             $"<label>Type the uid to confirm <input name=\"confirm\" inputmode=\"numeric\" required></label>", "danger"));
         body.Append("</div></div></section>");
+        body.Append("<h2>Withdrawals</h2>");
+        body.Append(WithdrawalPages.AccountTable(page, withdrawals));
         body.Append("<h2>Ledger</h2>");
         body.Append(Html.Table(["Time", "Kind", "Tickets", "Progress", "Sku"], ledger.Select(row => new[]
         {
@@ -146,17 +159,11 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
 
     private async Task<IResult> SetRefusedAsync(ConsolePage page, long uid, bool refused)
     {
-        if (await game.ReadAccountAsync(uid, CancellationToken.None).ConfigureAwait(false) is null)
+        if (!await game.SetAccountStandingAsync(uid, refused ? AccountStanding.Refused : AccountStanding.Good, CancellationToken.None).ConfigureAwait(false))
         {
             return page.Render("Account " + uid.ToString(CultureInfo.InvariantCulture), "<p class=\"error\" role=\"alert\">No such account.</p>",
                 StatusCodes.Status404NotFound);
         }
-        await game.ChangeAccountAsync(uid, (state, _) =>
-        {
-            bool changed = state.Refused != refused;
-            state.Refused = refused;
-            return new AccountChange<bool>(changed, changed);
-        }, CancellationToken.None).ConfigureAwait(false);
         await _console.AuditAsync(page, refused ? "refuse account" : "restore account", uid, "").ConfigureAwait(false);
         return Results.Redirect(page.Root + "/accounts/" + uid.ToString(CultureInfo.InvariantCulture));
     }
@@ -169,9 +176,13 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
             return page.Render(title, "<p class=\"error\" role=\"alert\">The uid typed to confirm did not match; nothing was deleted.</p>"
                 + page.Link("/accounts/" + uid.ToString(CultureInfo.InvariantCulture), "Back to the account"), StatusCodes.Status400BadRequest);
         }
-        if (!await store.DeleteAccountAsync(uid, CancellationToken.None).ConfigureAwait(false))
+        switch (await store.DeleteAccountAsync(uid, CancellationToken.None).ConfigureAwait(false))
         {
-            return page.Render(title, "<p class=\"error\" role=\"alert\">No such account.</p>", StatusCodes.Status404NotFound);
+            case AccountDeletion.NotFound:
+                return page.Render(title, "<p class=\"error\" role=\"alert\">No such account.</p>", StatusCodes.Status404NotFound);
+            case AccountDeletion.WithdrawalsOpen:
+                return page.Render(title, "<p class=\"error\" role=\"alert\">A withdrawal of this account is pending or approved; decide it first. Nothing was deleted.</p>"
+                    + page.Link("/accounts/" + uid.ToString(CultureInfo.InvariantCulture), "Back to the account"), StatusCodes.Status409Conflict);
         }
         await _console.AuditAsync(page, "delete player data", uid, "").ConfigureAwait(false);
         return page.Render(title, "<p class=\"notice\" role=\"status\">The player's data was deleted.</p>" + page.Link("/accounts", "Accounts"));

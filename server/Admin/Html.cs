@@ -14,8 +14,8 @@ internal static class Html
 
     public static string Number(long value) => value.ToString("N0", CultureInfo.InvariantCulture);
 
-    /// <summary>Tickets as yuan (100 tickets a yuan).</summary>
-    public static string Yuan(long tickets) => (tickets / 100m).ToString("N2", CultureInfo.InvariantCulture) + " 元";
+    /// <summary>Tickets or fen as yuan (both are a hundredth of a yuan).</summary>
+    public static string Yuan(long hundredths) => (hundredths / 100m).ToString("N2", CultureInfo.InvariantCulture) + " 元";
 
     public static string Time(long unixSeconds) =>
         unixSeconds <= 0 ? "—" : DateTimeOffset.FromUnixTimeSeconds(unixSeconds).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC";

@@ -41,17 +41,20 @@ public interface IConsoleStore
     /// <summary>Per day from <paramref name="fromDay"/> on: accounts with a ledger entry, claims and the tickets they paid.</summary>
     Task<IReadOnlyList<DailyActivity>> ReadDailyActivityAsync(int fromDay, TimeSpan dayOffset, CancellationToken cancel);
 
-    /// <summary>The newest ledger rows of an account, newest first.</summary>
-    Task<IReadOnlyList<LedgerRow>> ReadLedgerAsync(long accountId, int limit, CancellationToken cancel);
+    /// <summary>Count and sum of the withdrawals in each state.</summary>
+    Task<IReadOnlyList<WithdrawalTotal>> ReadWithdrawalTotalsAsync(CancellationToken cancel);
+
+    /// <summary>Per day from <paramref name="fromDay"/> on: the withdrawals paid that day.</summary>
+    Task<IReadOnlyList<WithdrawalDay>> ReadPaidWithdrawalDaysAsync(int fromDay, TimeSpan dayOffset, CancellationToken cancel);
 
     /// <summary>The accounts with the newest ledger entries, newest first.</summary>
     Task<IReadOnlyList<long>> ReadRecentAccountsAsync(int limit, CancellationToken cancel);
 
     /// <summary>
-    /// Removes an account and everything kept about its player: ledger, WeChat binding, token and the public reward
-    /// records under its nick name and avatar. False when there was no such account.
+    /// Removes an account and everything kept about its player: ledger, withdrawals, WeChat binding, token and the
+    /// public reward records under its nick name and avatar. Refused while a withdrawal of it is pending or approved.
     /// </summary>
-    Task<bool> DeleteAccountAsync(long accountId, CancellationToken cancel);
+    Task<AccountDeletion> DeleteAccountAsync(long accountId, CancellationToken cancel);
 }
 
 public sealed record OperatorRecord(string Name, string PasswordHash, int FailedLogins, long LockedUntil);
@@ -70,8 +73,19 @@ public sealed record OperatorSession(string TokenHash, string OperatorName, stri
 
 public sealed record AuditEntry(long At, string OperatorName, string Address, string Action, long? AccountId, string Detail);
 
+public enum AccountDeletion
+{
+    Deleted,
+    NotFound,
+
+    /// <summary>A withdrawal of the account is still pending or approved; it must be decided or paid first.</summary>
+    WithdrawalsOpen,
+}
+
+public sealed record WithdrawalTotal(WithdrawalState State, long Count, long AmountFen);
+
+public sealed record WithdrawalDay(int Day, long Count, long AmountFen);
+
 public sealed record RefusalCount(int Day, int Code, long Count);
 
 public sealed record DailyActivity(int Day, long Players, long Claims, long TicketsIssued);
-
-public sealed record LedgerRow(long Id, long At, LedgerKind Kind, int Tickets, double Progress, int SkuId);

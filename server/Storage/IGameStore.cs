@@ -4,7 +4,7 @@ namespace Tarn.GameServer.Storage;
 /// The server's state. Every change of an account is atomic: it commits all of it or none of it,
 /// and changes of one store are serialised, so a state change never races another.
 /// </summary>
-public interface IGameStore : IDisposable
+public interface IGameStore : IWithdrawalStore, IDisposable
 {
     /// <summary>Finds or creates the account of a hashed device id and gives it a new token hash, unless it is refused.</summary>
     Task<LoginOutcome> LoginAsync(string deviceHash, string tokenHash, Func<long, AccountState> create, CancellationToken cancel);
@@ -43,6 +43,12 @@ public interface IAccountTransaction
     bool ClaimOpenId(string openIdHash);
 
     void AddRewardRecord(int day, long at, string nickName, string avatar);
+
+    /// <summary>
+    /// Writes a withdrawal with this change; with a budget, it is approved at once when the automatic approvals
+    /// within the budget leave room for it (decided inside this transaction), else it waits as pending.
+    /// </summary>
+    WithdrawalState AddWithdrawal(NewWithdrawal withdrawal, AutoApprovalBudget? budget);
 }
 
 public enum LedgerKind
@@ -53,6 +59,9 @@ public enum LedgerKind
     WithdrawStage,
     WithdrawTickets,
     WithdrawDailyReward,
+
+    /// <summary>A refused withdrawal giving its held tickets (or stage) back.</summary>
+    WithdrawalRefund,
 }
 
 public readonly record struct AccountChange<T>(T Result, bool Commit);

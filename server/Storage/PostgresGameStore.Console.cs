@@ -173,19 +173,35 @@ public sealed partial class PostgresGameStore : IConsoleStore
         return days;
     }
 
-    public async Task<IReadOnlyList<LedgerRow>> ReadLedgerAsync(long accountId, int limit, CancellationToken cancel)
+    public async Task<IReadOnlyList<WithdrawalTotal>> ReadWithdrawalTotalsAsync(CancellationToken cancel)
     {
         await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var select = Command(connection,
-            "SELECT id, at, kind, tickets, progress, sku_id FROM ledger WHERE account_id = $1 ORDER BY id DESC LIMIT $2;", accountId, limit);
-        var rows = new List<LedgerRow>();
+            "SELECT state, COUNT(*), COALESCE(SUM(amount_fen), 0)::bigint FROM withdrawals GROUP BY state ORDER BY state;");
+        var totals = new List<WithdrawalTotal>();
         await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         while (await reader.ReadAsync(cancel).ConfigureAwait(false))
         {
-            rows.Add(new LedgerRow(reader.GetInt64(0), reader.GetInt64(1), (LedgerKind)reader.GetInt32(2), reader.GetInt32(3),
-                reader.GetDouble(4), reader.GetInt32(5)));
+            totals.Add(new WithdrawalTotal((WithdrawalState)reader.GetInt32(0), reader.GetInt64(1), reader.GetInt64(2)));
         }
-        return rows;
+        return totals;
+    }
+
+    public async Task<IReadOnlyList<WithdrawalDay>> ReadPaidWithdrawalDaysAsync(int fromDay, TimeSpan dayOffset, CancellationToken cancel)
+    {
+        long offset = (long)dayOffset.TotalSeconds;
+        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, """
+            SELECT ((paid_at + $1) / 86400)::integer AS day, COUNT(*), COALESCE(SUM(amount_fen), 0)::bigint FROM withdrawals
+            WHERE state = $2 AND paid_at >= $3 GROUP BY day ORDER BY day;
+            """, offset, (int)WithdrawalState.Paid, (long)fromDay * 86400 - offset);
+        var days = new List<WithdrawalDay>();
+        await using var reader = await select.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancel).ConfigureAwait(false))
+        {
+            days.Add(new WithdrawalDay(reader.GetInt32(0), reader.GetInt64(1), reader.GetInt64(2)));
+        }
+        return days;
     }
 
     public async Task<IReadOnlyList<long>> ReadRecentAccountsAsync(int limit, CancellationToken cancel)
@@ -207,16 +223,22 @@ public sealed partial class PostgresGameStore : IConsoleStore
     /// <summary>How many of the newest ledger rows the list of recent accounts looks at.</summary>
     private const int RecentLedgerWindow = 5000;
 
-    public async Task<bool> DeleteAccountAsync(long accountId, CancellationToken cancel)
+    public async Task<AccountDeletion> DeleteAccountAsync(long accountId, CancellationToken cancel)
     {
         await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
         if (await ScalarAsync(connection, "SELECT state FROM accounts WHERE id = $1 FOR UPDATE;", cancel, accountId).ConfigureAwait(false)
             is not string text)
         {
-            return false;
+            return AccountDeletion.NotFound;
+        }
+        if (await ScalarAsync(connection, "SELECT 1 FROM withdrawals WHERE account_id = $1 AND state IN ($2, $3) LIMIT 1;", cancel,
+                accountId, (int)WithdrawalState.Pending, (int)WithdrawalState.Approved).ConfigureAwait(false) is not null)
+        {
+            return AccountDeletion.WithdrawalsOpen;
         }
         var state = Deserialize(text);
+        await ExecuteAsync(connection, "DELETE FROM withdrawals WHERE account_id = $1;", cancel, accountId).ConfigureAwait(false);
         await ExecuteAsync(connection, "DELETE FROM ledger WHERE account_id = $1;", cancel, accountId).ConfigureAwait(false);
         await ExecuteAsync(connection, "DELETE FROM wechat_bindings WHERE account_id = $1;", cancel, accountId).ConfigureAwait(false);
         if (state.NickName.Length > 0 && state.Avatar.Length > 0)
@@ -226,7 +248,7 @@ public sealed partial class PostgresGameStore : IConsoleStore
         }
         await ExecuteAsync(connection, "DELETE FROM accounts WHERE id = $1;", cancel, accountId).ConfigureAwait(false);
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
-        return true;
+        return AccountDeletion.Deleted;
     }
 
     private async Task WriteAsync(string sql, CancellationToken cancel, params object[] values)

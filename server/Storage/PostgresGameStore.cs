@@ -26,6 +26,7 @@ public sealed partial class PostgresGameStore : IGameStore
         try
         {
             CreateSchema();
+            CreateMoneySchema();
             _replays = new PostgresReplayRecord(connectionString);
         }
         catch
@@ -293,7 +294,7 @@ public sealed partial class PostgresGameStore : IGameStore
     }
 
     /// <summary>Ledger and record rows wait for the commit; a WeChat claim is written at once, inside the account's transaction.</summary>
-    private sealed class Transaction(NpgsqlConnection connection, long accountId) : IAccountTransaction
+    private sealed partial class Transaction(NpgsqlConnection connection, long accountId) : IAccountTransaction
     {
         public List<NpgsqlBatchCommand> Writes { get; } = [];
 

@@ -190,20 +190,34 @@ public sealed partial class SqliteGameStore : IConsoleStore
         return Task.FromResult<IReadOnlyList<DailyActivity>>(days);
     }
 
-    public Task<IReadOnlyList<LedgerRow>> ReadLedgerAsync(long accountId, int limit, CancellationToken cancel)
+    public Task<IReadOnlyList<WithdrawalTotal>> ReadWithdrawalTotalsAsync(CancellationToken cancel)
     {
         using var connection = OpenReader();
-        using var select = Command(connection,
-            "SELECT id, at, kind, tickets, progress, sku_id FROM ledger WHERE account_id = $a ORDER BY id DESC LIMIT $n;",
-            ("$a", accountId), ("$n", limit));
-        var rows = new List<LedgerRow>();
+        using var select = Command(connection, "SELECT state, COUNT(*), COALESCE(SUM(amount_fen), 0) FROM withdrawals GROUP BY state ORDER BY state;");
+        var totals = new List<WithdrawalTotal>();
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            rows.Add(new LedgerRow(reader.GetInt64(0), reader.GetInt64(1), (LedgerKind)reader.GetInt32(2), reader.GetInt32(3),
-                reader.GetDouble(4), reader.GetInt32(5)));
+            totals.Add(new WithdrawalTotal((WithdrawalState)reader.GetInt32(0), reader.GetInt64(1), reader.GetInt64(2)));
         }
-        return Task.FromResult<IReadOnlyList<LedgerRow>>(rows);
+        return Task.FromResult<IReadOnlyList<WithdrawalTotal>>(totals);
+    }
+
+    public Task<IReadOnlyList<WithdrawalDay>> ReadPaidWithdrawalDaysAsync(int fromDay, TimeSpan dayOffset, CancellationToken cancel)
+    {
+        long offset = (long)dayOffset.TotalSeconds;
+        using var connection = OpenReader();
+        using var select = Command(connection, """
+            SELECT (paid_at + $o) / 86400 AS day, COUNT(*), COALESCE(SUM(amount_fen), 0) FROM withdrawals
+            WHERE state = $paid AND paid_at >= $from GROUP BY day ORDER BY day;
+            """, ("$o", offset), ("$paid", (int)WithdrawalState.Paid), ("$from", (long)fromDay * 86400 - offset));
+        var days = new List<WithdrawalDay>();
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            days.Add(new WithdrawalDay(reader.GetInt32(0), reader.GetInt64(1), reader.GetInt64(2)));
+        }
+        return Task.FromResult<IReadOnlyList<WithdrawalDay>>(days);
     }
 
     public Task<IReadOnlyList<long>> ReadRecentAccountsAsync(int limit, CancellationToken cancel)
@@ -222,10 +236,12 @@ public sealed partial class SqliteGameStore : IConsoleStore
         return Task.FromResult<IReadOnlyList<long>>(ids);
     }
 
+    private const string OpenWithdrawalSql = "SELECT 1 FROM withdrawals WHERE account_id = $1 AND state IN ($2, $3) LIMIT 1;";
+
     /// <summary>How many of the newest ledger rows the list of recent accounts looks at.</summary>
     private const int RecentLedgerWindow = 5000;
 
-    public async Task<bool> DeleteAccountAsync(long accountId, CancellationToken cancel)
+    public async Task<AccountDeletion> DeleteAccountAsync(long accountId, CancellationToken cancel)
     {
         string? token = null;
         Interlocked.Increment(ref _tokenGeneration);
@@ -236,13 +252,18 @@ public sealed partial class SqliteGameStore : IConsoleStore
             {
                 if (!found.Read())
                 {
-                    return (false, true);
+                    return (AccountDeletion.NotFound, true);
                 }
                 var state = Deserialize(found.GetString(0));
                 (nickName, avatar) = (state.NickName, state.Avatar);
                 token = found.IsDBNull(1) ? null : found.GetString(1);
             }
+            if (session.Scalar(OpenWithdrawalSql, accountId, (int)WithdrawalState.Pending, (int)WithdrawalState.Approved) is not null)
+            {
+                return (AccountDeletion.WithdrawalsOpen, true);
+            }
             session.Savepoint();
+            session.Execute("DELETE FROM withdrawals WHERE account_id = $1;", accountId);
             session.Execute("DELETE FROM ledger WHERE account_id = $1;", accountId);
             session.Execute("DELETE FROM wechat_bindings WHERE account_id = $1;", accountId);
             if (nickName.Length > 0 && avatar.Length > 0)
@@ -251,7 +272,7 @@ public sealed partial class SqliteGameStore : IConsoleStore
             }
             session.Execute("DELETE FROM accounts WHERE id = $1;", accountId);
             _hot.Remove(accountId, out _);
-            return (true, true);
+            return (AccountDeletion.Deleted, true);
         }, cancel).ConfigureAwait(false);
         Interlocked.Increment(ref _tokenGeneration);
         ForgetToken(token);

@@ -69,6 +69,7 @@ public sealed partial class SqliteGameStore : IGameStore
         // How long the writer's own truncating checkpoint waits for readers to leave the WAL.
         Execute(_connection, "PRAGMA busy_timeout=200;");
         CreateSchema();
+        CreateMoneySchema();
         CreateConsoleSchema();
         _writer = new SqliteWriter(_connection, _hot.Clear, TruncateLongWal);
         _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointInterval, CheckpointInterval);
@@ -357,7 +358,7 @@ public sealed partial class SqliteGameStore : IGameStore
     }
 
     /// <summary>Ledger and record rows wait until the change commits; a WeChat claim writes at once, behind a savepoint.</summary>
-    private sealed class Transaction(SqliteWriter.WriterSession session, long accountId) : IAccountTransaction
+    private sealed partial class Transaction(SqliteWriter.WriterSession session, long accountId) : IAccountTransaction
     {
         private readonly List<(string Sql, object?[] Values)> _pending = [];
 

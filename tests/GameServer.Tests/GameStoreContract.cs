@@ -6,7 +6,7 @@ namespace Tarn.GameServer.Tests;
 /// The store's promise, for every store: each change is all or nothing, changes of an account never race, and
 /// committed data and tokens survive a restart.
 /// </summary>
-public abstract class GameStoreContract
+public abstract partial class GameStoreContract
 {
     /// <summary>Opens the store under test; a second call opens the same data again (a restart).</summary>
     protected abstract Task<IGameStore> OpenAsync();

@@ -22,6 +22,14 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IAsyncLifetime
         return DatabaseLocation.Open(_database.Uri, "FULL");
     }
 
+    protected override async Task ExecuteSqlAsync(string sql)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(DatabaseLocation.PostgresConnectionString(_database!.Uri));
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+
     [SkippableFact]
     public async Task Two_stores_on_one_database_share_accounts_tokens_and_bindings()
     {

@@ -18,6 +18,18 @@ public sealed class SqliteGameStoreTests : GameStoreContract, IDisposable
 
     protected override Task<IGameStore> OpenAsync() => Task.FromResult<IGameStore>(new SqliteGameStore(DatabasePath));
 
+    protected override Task ExecuteSqlAsync(string sql)
+    {
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + DatabasePath + ";Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+        return Task.CompletedTask;
+    }
+
     [Fact]
     public async Task Database_files_are_readable_by_the_user_only()
     {
