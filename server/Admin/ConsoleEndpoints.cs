@@ -141,9 +141,8 @@ internal sealed class ConsoleEndpoints
             case SignInOutcome.Refused:
                 return LoginPage(http, "Wrong operator name or password.", StatusCodes.Status401Unauthorized);
         }
-        http.Response.Cookies.Delete(LoginCookie, CookieOptions(http, null));
-        http.Response.Cookies.Append(SessionCookie, result.Token,
-            CookieOptions(http, DateTimeOffset.FromUnixTimeSeconds(result.Session!.ExpiresAt)));
+        http.Response.Cookies.Delete(LoginCookie, CookieOptions(http));
+        http.Response.Cookies.Append(SessionCookie, result.Token, CookieOptions(http));
         return Results.Redirect(http.Request.PathBase + Prefix);
     }
 
@@ -157,7 +156,7 @@ internal sealed class ConsoleEndpoints
     private IResult LoginPage(HttpContext http, string message, int status)
     {
         var token = Hashing.NewToken();
-        http.Response.Cookies.Append(LoginCookie, token, CookieOptions(http, _clock.GetUtcNow().AddHours(1)));
+        http.Response.Cookies.Append(LoginCookie, token, CookieOptions(http));
         var root = http.Request.PathBase + Prefix;
         var error = message.Length > 0 ? $"<p class=\"error\" role=\"alert\">{Html.Text(message)}</p>" : "";
         var body = $"""
@@ -202,16 +201,16 @@ internal sealed class ConsoleEndpoints
         given.Length > 0 && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
 
     /// <summary>Plain HTTP is accepted from loopback only; a TLS front end must pass the scheme on through forwarded headers.</summary>
-    private static bool IsSecureEnough(HttpContext http) =>
+    internal static bool IsSecureEnough(HttpContext http) =>
         http.Request.IsHttps || (http.Connection.RemoteIpAddress is { } address && IPAddress.IsLoopback(address));
 
-    private static CookieOptions CookieOptions(HttpContext http, DateTimeOffset? expires) => new()
+    /// <summary>Cookies that end with the browser session; the server ends the operator's session on its own clock.</summary>
+    internal static CookieOptions CookieOptions(HttpContext http) => new()
     {
         HttpOnly = true,
         SameSite = SameSiteMode.Strict,
         Secure = http.Request.IsHttps,
         Path = http.Request.PathBase + Prefix,
-        Expires = expires,
     };
 
     private static void Harden(HttpContext http)
