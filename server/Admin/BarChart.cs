@@ -24,7 +24,10 @@ internal static class BarChart
         int baseline = Height - Bottom;
         svg.Append(CultureInfo.InvariantCulture, $"<line class=\"axis\" x1=\"{Left}\" y1=\"{baseline}\" x2=\"{Width}\" y2=\"{baseline}\"/>");
         svg.Append(CultureInfo.InvariantCulture, $"<line class=\"grid\" x1=\"{Left}\" y1=\"{Top}\" x2=\"{Width}\" y2=\"{Top}\"/>");
-        svg.Append(CultureInfo.InvariantCulture, $"<text class=\"tick\" x=\"{Left - 6}\" y=\"{Top + 4}\" text-anchor=\"end\">{Html.Text(format(max))}</text>");
+        if (max > 0)
+        {
+            svg.Append(CultureInfo.InvariantCulture, $"<text class=\"tick\" x=\"{Left - 6}\" y=\"{Top + 4}\" text-anchor=\"end\">{Html.Text(format(max))}</text>");
+        }
         svg.Append(CultureInfo.InvariantCulture, $"<text class=\"tick\" x=\"{Left - 6}\" y=\"{baseline}\" text-anchor=\"end\">0</text>");
         for (int i = 0; i < bars.Count; i++)
         {
@@ -36,8 +39,11 @@ internal static class BarChart
             svg.Append("<title>").Append(Html.Text(label)).Append(": ").Append(Html.Text(format(value))).Append("</title></rect>");
             if (i % 5 == 0 || i == bars.Count - 1)
             {
+                // The last label ends at the chart's right edge instead of running past it.
+                var anchor = i == bars.Count - 1 ? "end" : "middle";
+                double labelX = i == bars.Count - 1 ? Width : x + slot * 0.35;
                 svg.Append(CultureInfo.InvariantCulture,
-                    $"<text class=\"tick\" x=\"{x + slot * 0.35:F1}\" y=\"{Height - 6}\" text-anchor=\"middle\">{Html.Text(label)}</text>");
+                    $"<text class=\"tick\" x=\"{labelX:F1}\" y=\"{Height - 6}\" text-anchor=\"{anchor}\">{Html.Text(label)}</text>");
             }
         }
         return svg.Append("</svg></figure>").ToString();

@@ -125,17 +125,17 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
         var body = new StringBuilder();
         body.Append("<section class=\"columns\"><div>");
         body.Append("<h2>State</h2>");
-        body.Append(Html.Table(["", ""],
+        body.Append(Html.Facts(
         [
-            ["Standing", Standing(state)],
-            ["First login", Html.Time(state.FirstLogin)],
-            ["Login days", Html.Number(state.LoginDay)],
-            ["Last active day", Html.Day(state.Day)],
-            ["WeChat", state.IsBound ? "bound" : "not bound"],
-            ["Nick name", Html.Text(state.NickName)],
-            ["Tickets", $"{Html.Number(state.Tickets)} ({Html.Yuan(state.Tickets)})"],
-            ["Red packet", $"stage {state.SkuId}, progress {state.Progress.ToString("P1", CultureInfo.InvariantCulture)}"],
-            ["Today", $"{Html.Number(state.TicketsToday)} tickets, {state.ProgressToday.ToString("F2", CultureInfo.InvariantCulture)} progress, {state.WithdrawalsToday} withdrawals"],
+            ("Standing", Standing(state)),
+            ("First login", Html.Time(state.FirstLogin)),
+            ("Login days", Html.Number(state.LoginDay)),
+            ("Last active day", Html.Day(state.Day)),
+            ("WeChat", state.IsBound ? "bound" : "not bound"),
+            ("Nick name", Html.Text(state.NickName)),
+            ("Tickets", $"{Html.Number(state.Tickets)} ({Html.Yuan(state.Tickets)})"),
+            ("Red packet", $"stage {state.SkuId}, progress {state.Progress.ToString("P1", CultureInfo.InvariantCulture)}"),
+            ("Today", $"{Html.Number(state.TicketsToday)} tickets, {state.ProgressToday.ToString("F2", CultureInfo.InvariantCulture)} progress, {state.WithdrawalsToday} withdrawals"),
         ]));
         body.Append("</div><div><h2>Actions</h2><div class=\"actions\">");
         body.Append(state.Refused

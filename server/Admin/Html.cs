@@ -51,6 +51,17 @@ internal static class Html
         return html.Append("</tbody></table>").ToString();
     }
 
+    /// <summary>A two-column table of named values; values are already encoded markup.</summary>
+    public static string Facts(IEnumerable<(string Name, string Value)> facts)
+    {
+        var html = new StringBuilder("<table class=\"facts\"><tbody>");
+        foreach (var (name, value) in facts)
+        {
+            html.Append("<tr><th scope=\"row\">").Append(Text(name)).Append("</th><td>").Append(value).Append("</td></tr>");
+        }
+        return html.Append("</tbody></table>").ToString();
+    }
+
     /// <summary>A complete page; <paramref name="header"/> and <paramref name="body"/> are markup.</summary>
     public static string Document(string root, string title, string header, string body) => $"""
         <!doctype html>
