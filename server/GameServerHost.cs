@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Tarn.GameServer.Admin;
 using Tarn.GameServer.Api;
+using Tarn.GameServer.Payout;
 using Tarn.GameServer.Pipeline;
 using Tarn.GameServer.Storage;
 using Tarn.GameServer.WeChat;
@@ -45,14 +46,29 @@ public static class GameServerHost
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
 
+        if ((options.Pace.Problem() ?? options.Withdrawals.Problem()) is { } problem)
+        {
+            throw new ArgumentException("invalid settings: " + problem);
+        }
         var store = DatabaseLocation.Open(options.DatabasePath, options.SqliteSynchronous);
+        var owned = new List<IDisposable>();
         try
         {
             var app = builder.Build();
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarn.GameServer");
+            var weChatHttp = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            owned.Add(weChatHttp);
             var weChat = options.WeChatExchange
-                ?? (options.DevelopmentMode ? new DevelopmentWeChatAuthExchange() : new RefusingWeChatAuthExchange());
-            var context = new ServerContext(store, options.Rules, options.Keys, weChat, options.Limits);
+                ?? (options.DevelopmentMode ? new DevelopmentWeChatAuthExchange()
+                    : options.WeChat.HasApp ? new WeChatOAuthExchange(weChatHttp, options.WeChat)
+                    : new RefusingWeChatAuthExchange());
+            var context = new ServerContext(store, options.Rules, options.Keys, weChat, options.Limits)
+            {
+                Pace = options.Pace,
+                Withdrawals = options.Withdrawals,
+            };
+            var payout = options.Payout ?? DefaultPayout(options, weChatHttp, owned);
+            var payouts = payout is null ? null : new PayoutRunner(store, payout, context.Payees, options.Clock, log);
             var endpoints = new AccountApi(context).Endpoints()
                 .Concat(new RedPacketApi(context).Endpoints())
                 .Concat(new DailyApi(context).Endpoints())
@@ -72,13 +88,32 @@ public static class GameServerHost
             await app.StartAsync(cancel).ConfigureAwait(false);
             var url = app.Urls.First().TrimEnd('/') + options.PathBase;
             log.LogInformation("game server listening on {Url}{Mode}", url, options.DevelopmentMode ? " (development mode)" : "");
-            return new RunningGameServer(app, store, url);
+            if (payouts is null)
+            {
+                log.LogWarning("no payout provider: approved withdrawals wait until one is configured");
+            }
+            var background = payouts is not null && options.Withdrawals.PayoutIntervalSeconds > 0
+                ? payouts.RunAsync(TimeSpan.FromSeconds(options.Withdrawals.PayoutIntervalSeconds), app.Lifetime.ApplicationStopping)
+                : Task.CompletedTask;
+            return new RunningGameServer(app, store, url) { Payouts = payouts, Background = background, Owned = owned };
         }
         catch
         {
+            owned.ForEach(o => o.Dispose());
             store.Dispose();
             throw;
         }
+    }
+
+    private static IPayoutProvider? DefaultPayout(GameServerOptions options, HttpClient http, List<IDisposable> owned)
+    {
+        if (options.WeChat.HasMerchant)
+        {
+            var weChatPay = new WeChatPayoutProvider(http, options.WeChat, options.Clock);
+            owned.Add(weChatPay);
+            return weChatPay;
+        }
+        return options.DevelopmentMode ? new DevelopmentPayoutProvider() : null;
     }
 
     private static void MapStaticPage(WebApplication app, string path)
@@ -114,6 +149,13 @@ public sealed class RunningGameServer : IAsyncDisposable
 
     public IGameStore Store { get; }
 
+    /// <summary>Hands approved withdrawals to the payout provider; null when there is none.</summary>
+    public PayoutRunner? Payouts { get; init; }
+
+    internal Task Background { get; init; } = Task.CompletedTask;
+
+    internal IReadOnlyList<IDisposable> Owned { get; init; } = [];
+
     public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
 
     public async Task StopAsync()
@@ -123,7 +165,12 @@ public sealed class RunningGameServer : IAsyncDisposable
             return;
         }
         await _app.StopAsync().ConfigureAwait(false);
+        await Background.ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        foreach (var owned in Owned)
+        {
+            owned.Dispose();
+        }
         Store.Dispose();
     }
 

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Tarn.GameServer.Payout;
 using Tarn.GameServer.WeChat;
 using Tarn.Protocol;
 
@@ -27,6 +28,20 @@ public sealed class GameServerOptions
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public GameRules Rules { get; set; } = new();
+
+    /// <summary>How fast claims may earn; the defaults come from the game's tables.</summary>
+    public PaceLimits Pace { get; set; } = new();
+
+    public WithdrawalRules Withdrawals { get; set; } = new();
+
+    /// <summary>The WeChat app and merchant; with an app, the real code exchange is used outside development mode.</summary>
+    public WeChatSettings WeChat { get; set; } = new();
+
+    /// <summary>
+    /// Pays approved withdrawals; when null, a configured WeChat Pay merchant pays them, development mode records them,
+    /// and otherwise they wait approved.
+    /// </summary>
+    public IPayoutProvider? Payout { get; set; }
 
     public RequestLimits Limits { get; set; } = new();
 

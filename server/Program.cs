@@ -20,6 +20,16 @@ if (setOperator is not null)
     return await OperatorCommand.RunAsync(options, setOperator, Console.In, Console.Error, promptAtTerminal: !Console.IsInputRedirected);
 }
 
-await using var server = await GameServerHost.StartAsync(options);
+RunningGameServer server;
+try
+{
+    server = await GameServerHost.StartAsync(options);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+await using var running = server;
 await server.WaitForShutdownAsync();
 return 0;

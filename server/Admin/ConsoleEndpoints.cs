@@ -42,7 +42,7 @@ internal sealed class ConsoleEndpoints
     {
         var store = game as IConsoleStore ?? throw new InvalidOperationException("the store keeps no console tables");
         var refusals = new RefusalCounter(store, options.Rules, options.Clock, log);
-        var pages = new ConsolePages(game, store, refusals, options.Rules, options.Clock);
+        var pages = new ConsolePages(game, store, refusals, options);
         var console = new ConsoleEndpoints(store, options.Console, options.Clock, pages);
         var group = app.MapGroup(Prefix);
         group.MapGet("/console.css", () => Results.Bytes(Stylesheet, "text/css; charset=utf-8"));

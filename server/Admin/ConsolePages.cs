@@ -8,7 +8,7 @@ using Tarn.GameServer.Storage;
 namespace Tarn.GameServer.Admin;
 
 /// <summary>The console's pages: dashboard, accounts and the audit log, and the actions an operator takes on an account.</summary>
-internal sealed class ConsolePages(IGameStore game, IConsoleStore store, RefusalCounter refusals, GameRules rules, TimeProvider clock)
+internal sealed class ConsolePages(IGameStore game, IConsoleStore store, RefusalCounter refusals, GameServerOptions options)
 {
     private const int ChartDays = 30;
     private const int LedgerRows = 100;
@@ -16,6 +16,10 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
     private const int RecentAccounts = 25;
 
     private ConsoleEndpoints _console = null!;
+
+    private GameRules Rules => options.Rules;
+
+    private TimeProvider Clock => options.Clock;
 
     public void Map(RouteGroupBuilder group, ConsoleEndpoints console)
     {
@@ -31,15 +35,15 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
 
     private async Task<IResult> DashboardAsync(ConsolePage page)
     {
-        int today = rules.DayIndex(clock.GetUtcNow());
+        int today = Rules.DayIndex(Clock.GetUtcNow());
         int from = today - ChartDays + 1;
         await refusals.FlushAsync(CancellationToken.None).ConfigureAwait(false);
-        var activity = (await store.ReadDailyActivityAsync(from, rules.DayOffset, CancellationToken.None).ConfigureAwait(false))
+        var activity = (await store.ReadDailyActivityAsync(from, Rules.DayOffset, CancellationToken.None).ConfigureAwait(false))
             .ToDictionary(day => day.Day);
         var refused = await store.ReadRefusalsAsync(from, CancellationToken.None).ConfigureAwait(false);
         var totals = await game.ReadTotalsAsync(CancellationToken.None).ConfigureAwait(false);
         var withdrawals = await store.ReadWithdrawalTotalsAsync(CancellationToken.None).ConfigureAwait(false);
-        var paid = (await store.ReadPaidWithdrawalDaysAsync(from, rules.DayOffset, CancellationToken.None).ConfigureAwait(false))
+        var paid = (await store.ReadPaidWithdrawalDaysAsync(from, Rules.DayOffset, CancellationToken.None).ConfigureAwait(false))
             .ToDictionary(day => day.Day);
         WithdrawalTotal total(WithdrawalState state) => withdrawals.FirstOrDefault(t => t.State == state) ?? new WithdrawalTotal(state, 0, 0);
         var days = Enumerable.Range(from, ChartDays).ToList();
@@ -128,6 +132,11 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
         body.Append(Html.Facts(
         [
             ("Standing", Standing(state)),
+            ("Automatic approval", options.Withdrawals.InGoodStanding(state, Clock.GetUtcNow().ToUnixTimeSeconds())
+                ? "within the budgets" : "no: every withdrawal waits for an operator"),
+            ("Pace refusals", state.Pace.Refusals == 0 ? "none"
+                : $"<span class=\"bad\">{Html.Number(state.Pace.Refusals)}</span>, the last at {Html.Time(state.Pace.LastRefusalAt)}"),
+            ("Play time", Html.Number(state.Pace.PlaySeconds / 60) + " min"),
             ("First login", Html.Time(state.FirstLogin)),
             ("Login days", Html.Number(state.LoginDay)),
             ("Last active day", Html.Day(state.Day)),
@@ -201,7 +210,7 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
             entry.AccountId is long id ? page.Link("/accounts/" + id.ToString(CultureInfo.InvariantCulture), id.ToString(CultureInfo.InvariantCulture)) : "", Html.Text(entry.Detail),
         }), "no operator actions yet");
 
-    private static string Standing(AccountState state) => state.Refused ? "<span class=\"bad\">refused</span>" : "<span class=\"good\">in good standing</span>";
+    private static string Standing(AccountState state) => state.Refused ? "<span class=\"bad\">refused</span>" : "<span class=\"good\">allowed</span>";
 
     private static void Card(StringBuilder body, string title, string value) =>
         body.Append("<div class=\"card\"><div class=\"value\">").Append(value).Append("</div><div class=\"label\">").Append(Html.Text(title)).Append("</div></div>");

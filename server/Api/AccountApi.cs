@@ -111,15 +111,23 @@ internal sealed class AccountApi(ServerContext context)
         {
             if (state.IsBound)
             {
-                return state.OpenIdHash == openIdHash
-                    ? ApiResult.Ok(new BindResponse { nick_name = state.NickName, avatar = state.Avatar })
-                    : ApiResult.Fail(ServerCodes.WeChatAlreadyBound, "account already bound");
+                if (state.OpenIdHash != openIdHash)
+                {
+                    return ApiResult.Fail(ServerCodes.WeChatAlreadyBound, "account already bound");
+                }
+                // An account bound before payees were kept gets its payee from the same identity bound again.
+                if (state.PayeeSealed.Length == 0)
+                {
+                    state.PayeeSealed = context.Payees.Seal(state.Uid, identity.OpenId);
+                }
+                return ApiResult.Ok(new BindResponse { nick_name = state.NickName, avatar = state.Avatar });
             }
             if (!transaction.ClaimOpenId(openIdHash))
             {
                 return ApiResult.Fail(ServerCodes.WeChatAlreadyBound, "wechat user bound to another account");
             }
             state.OpenIdHash = openIdHash;
+            state.PayeeSealed = context.Payees.Seal(state.Uid, identity.OpenId);
             state.NickName = identity.NickName.Length > 32 ? identity.NickName[..32] : identity.NickName;
             state.Avatar = IsHttpsUrl(identity.Avatar) ? identity.Avatar : "";
             return ApiResult.Ok(new BindResponse { nick_name = state.NickName, avatar = state.Avatar });

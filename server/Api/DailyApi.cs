@@ -75,8 +75,14 @@ internal sealed class DailyApi(ServerContext context)
             {
                 return ApiResult.Fail(ServerCodes.DailyRewardNotReady, "reward not ready");
             }
+            if (state.WithdrawalsToday >= Rules.MaxWithdrawalsPerDay)
+            {
+                return ApiResult.Fail(ServerCodes.WithdrawDailyLimit, "daily withdrawal limit reached");
+            }
+            state.WithdrawalsToday++;
             state.DailyRewardWithdrawn.Add(stage.SkuId);
             transaction.AddLedger(LedgerKind.WithdrawDailyReward, call.Now, 0, 0, stage.SkuId);
+            context.HoldWithdrawal(state, transaction, call, WithdrawalKind.DailyReward, stage.SkuId, stage.AmountText, 0);
             transaction.AddRewardRecord(call.Today, call.Now, Catalogue.MaskName(state.NickName), state.Avatar);
             return ApiResult.Ok(Views.DailyReward<DailyRewardWithdrawResponse>(state, Rules));
         });

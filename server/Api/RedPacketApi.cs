@@ -58,11 +58,13 @@ internal sealed class RedPacketApi(ServerContext context)
             {
                 state.Tickets -= offer.NeedTickets;
                 transaction.AddLedger(LedgerKind.WithdrawTickets, call.Now, -offer.NeedTickets, 0, sku);
+                context.HoldWithdrawal(state, transaction, call, WithdrawalKind.Tickets, sku, offer.AmountText, offer.NeedTickets);
             }
             else
             {
                 state.WithdrawnStages.Add(sku);
                 transaction.AddLedger(LedgerKind.WithdrawStage, call.Now, 0, 0, sku);
+                context.HoldWithdrawal(state, transaction, call, WithdrawalKind.Stage, sku, Catalogue.StageAmount(sku), 0);
             }
             return ApiResult.Ok(Views.WithdrawLists<RedpackWithdrawResponse>(state));
         });
@@ -83,6 +85,10 @@ internal sealed class RedPacketApi(ServerContext context)
         }
         return context.ChangeAsync(call, (state, transaction) =>
         {
+            if (state.Refused)
+            {
+                return ApiResult.Fail(ServerCodes.WithdrawRefusedAccount, "account refused");
+            }
             long window = call.Now / 60;
             if (state.ClaimWindowStart != window)
             {
@@ -97,6 +103,10 @@ internal sealed class RedPacketApi(ServerContext context)
                 || (long)state.Tickets + tickets > int.MaxValue)
             {
                 return ApiResult.Fail(ServerCodes.ClaimOverLimit, "daily claim limit reached");
+            }
+            if (PaceMeter.TryClaim(state.Pace, context.Pace, call.Now, tickets, progress) is { } refusal)
+            {
+                return ApiResult.Fail(ServerCodes.ClaimOverLimit, refusal);
             }
             state.ClaimsInWindow++;
             state.ProgressToday += progress;
@@ -118,7 +128,7 @@ internal sealed class RedPacketApi(ServerContext context)
                 sku_id = info.sku_id,
                 can_get_tickets = info.can_get_tickets,
             });
-        });
+        }, keepRefusal: result => result.Code == ServerCodes.ClaimOverLimit);
     }
 
     /// <summary>A share of every claim goes into the piggy bank, which ripens on the day after it starts filling.</summary>

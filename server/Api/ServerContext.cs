@@ -14,6 +14,9 @@ internal sealed class ServerContext(IGameStore store, GameRules rules, ServerKey
     public IWeChatAuthExchange WeChat { get; } = weChat;
     public WindowCounter LoginsPerDevice { get; } = new(limits.LoginsPerDevicePerMinute);
     public WindowCounter LoginsPerAddress { get; } = new(limits.LoginsPerAddressPerMinute);
+    public PaceLimits Pace { get; init; } = new();
+    public WithdrawalRules Withdrawals { get; init; } = new();
+    public PayeeSeal Payees { get; } = new(keys.ServerSecret);
 
     /// <summary>Runs a change of the caller's account after the turn of the day; only a successful result is stored.</summary>
     public Task<ApiResult> ChangeAsync(ApiCall call, Func<AccountState, IAccountTransaction, ApiResult> change) =>
@@ -22,5 +25,24 @@ internal sealed class ServerContext(IGameStore store, GameRules rules, ServerKey
             state.TurnDay(call.Today);
             var result = change(state, transaction);
             return new AccountChange<ApiResult>(result, result.Code == ServerCodes.Ok);
+        }, call.Cancel);
+
+    /// <summary>
+    /// Writes the withdrawal that holds what <paramref name="state"/> just gave up; it is approved at once only for an
+    /// account in good standing within the automatic budgets, and otherwise waits for an operator.
+    /// </summary>
+    public void HoldWithdrawal(AccountState state, IAccountTransaction transaction, ApiCall call, WithdrawalKind kind, int sku, string amountText, int heldTickets)
+    {
+        var budget = Withdrawals.BudgetFor(state, call.Now, Rules.DayStart(call.Today));
+        transaction.AddWithdrawal(new NewWithdrawal(kind, sku, Catalogue.AmountFen(amountText), heldTickets, call.Now, state.PayeeSealed), budget);
+    }
+
+    /// <summary>The same, also storing a refusal that <paramref name="keepRefusal"/> marks (one that counts against the account).</summary>
+    public Task<ApiResult> ChangeAsync(ApiCall call, Func<AccountState, IAccountTransaction, ApiResult> change, Func<ApiResult, bool> keepRefusal) =>
+        Store.ChangeAccountAsync(call.Account, (state, transaction) =>
+        {
+            state.TurnDay(call.Today);
+            var result = change(state, transaction);
+            return new AccountChange<ApiResult>(result, result.Code == ServerCodes.Ok || keepRefusal(result));
         }, call.Cancel);
 }

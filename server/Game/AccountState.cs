@@ -42,6 +42,11 @@ public sealed class AccountState
     public int PiggyTickets { get; set; }
     public int PiggyFillDay { get; set; }
 
+    public PaceState Pace { get; set; } = new();
+
+    /// <summary>The WeChat identity a payout pays, sealed with the server secret; empty for accounts bound before it was kept.</summary>
+    public string PayeeSealed { get; set; } = "";
+
     public bool IsBound => OpenIdHash.Length > 0;
 
     public static AccountState Create(long uid, long now, int today) => new()

@@ -37,6 +37,10 @@ public static class Catalogue
 
     public static int StageUnlockLevel(int stage) => (stage - 1) * 5;
 
+    /// <summary>An amount text such as "0.3" in fen (1/100 yuan).</summary>
+    public static int AmountFen(string amountText) =>
+        (int)(decimal.Parse(amountText, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture) * 100);
+
     public static TicketOffer? FindTicketOffer(int sku) => Array.Find(TicketOffers, o => o.SkuId == sku);
 
     public static DailyRewardStage? FindDailyRewardStage(int sku) => Array.Find(DailyRewardStages, s => s.SkuId == sku);

@@ -26,5 +26,8 @@ public sealed class GameRules
     /// <summary>Offset of the game's day from UTC; every daily counter turns over at midnight of this zone.</summary>
     public TimeSpan DayOffset { get; set; } = TimeSpan.FromHours(8);
 
+    /// <summary>The Unix second at which the game's day <paramref name="day"/> begins.</summary>
+    public long DayStart(int day) => day * 86_400L - (long)DayOffset.TotalSeconds;
+
     public int DayIndex(DateTimeOffset now) => (int)Math.Floor((now.ToUniversalTime() + DayOffset).ToUnixTimeSeconds() / 86400.0);
 }

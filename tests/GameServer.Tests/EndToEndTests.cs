@@ -12,7 +12,7 @@ public sealed class EndToEndTests : IAsyncLifetime
 {
     private TestServer _server = null!;
 
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(configure: TestServer.Unpaced);
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 

@@ -20,7 +20,7 @@ public sealed class RespellingTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync();
+        _server = await TestServer.StartAsync(configure: TestServer.Unpaced);
         _client = await _server.LoggedInClientAsync();
         await _client.BindAsync();
     }

@@ -15,7 +15,7 @@ public sealed class TamperTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync();
+        _server = await TestServer.StartAsync(configure: TestServer.Unpaced);
         _client = await _server.LoggedInClientAsync();
         await EndToEndTests.Claim(_client, 0.2f, 50);
     }
@@ -158,6 +158,7 @@ public sealed class TamperTests : IAsyncLifetime
     {
         await using var server = await TestServer.StartAsync(configure: o =>
         {
+            TestServer.Unpaced(o);
             o.Rules.MaxTicketsPerDay = 100;
             o.Rules.MaxProgressPerDay = 0.6;
         });

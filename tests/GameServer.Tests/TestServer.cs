@@ -49,6 +49,17 @@ public sealed class TestServer : IAsyncDisposable
         return new TestServer(folder, server, options.Keys, clock);
     }
 
+    /// <summary>
+    /// Pace limits that scripted tests of other rules never meet: they claim far faster than anyone plays. The pace
+    /// itself is tested with the real limits.
+    /// </summary>
+    public static void Unpaced(GameServerOptions options) => options.Pace = new PaceLimits
+    {
+        TicketsPerMinute = 1e9, TicketsPerHour = 1e9, TicketsPerDay = 1e9,
+        ProgressPerMinute = 1e9, ProgressPerHour = 1e9, ProgressPerDay = 1e9,
+        MaxTicketsPerClaim = 1_000_000, MaxProgressPerClaim = 1e6, MinSecondsBetweenClaims = 0,
+    };
+
     public TestClient NewClient() => new(this);
 
     public async Task<TestClient> LoggedInClientAsync()

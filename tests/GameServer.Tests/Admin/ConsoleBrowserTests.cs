@@ -13,13 +13,20 @@ namespace Tarn.GameServer.Tests;
 /// </summary>
 public sealed class ConsoleBrowserTests : IAsyncLifetime
 {
+    /// <summary>The 1 yuan ticket offer: 100 tickets.</summary>
+    private const int OfferSku = 1002;
     private const int HeldTickets = 100;
     private TestServer _server = null!;
     private readonly string _screenshots = Path.Combine(AppContext.BaseDirectory, "console-screenshots");
 
     public async Task InitializeAsync()
     {
-        _server = await TestServer.StartAsync();
+        // Payouts run only when the test asks, so an approved withdrawal stays approved until then.
+        _server = await TestServer.StartAsync(configure: options =>
+        {
+            TestServer.Unpaced(options);
+            options.Withdrawals.PayoutIntervalSeconds = 0;
+        });
         await ConsoleClient.AddOperatorAsync(_server);
         Directory.CreateDirectory(_screenshots);
     }
@@ -45,7 +52,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         return (playwright, browser);
     }
 
-    /// <summary>A player who logged in, bound WeChat, claimed three times and then asked for two withdrawals.</summary>
+    /// <summary>A new player who bound WeChat, claimed three times and asked for two withdrawals, which wait for an operator.</summary>
     private async Task<(TestClient Player, long[] Withdrawals)> PlayedAccountAsync()
     {
         var player = await _server.LoggedInClientAsync();
@@ -57,13 +64,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         }
         for (int i = 0; i < 2; i++)
         {
-            await _server.Store.ChangeAccountAsync(player.AccountId, (state, transaction) =>
-            {
-                state.Tickets -= HeldTickets;
-                transaction.AddLedger(LedgerKind.WithdrawTickets, player.Now, -HeldTickets, 0, 1001);
-                var decided = transaction.AddWithdrawal(new NewWithdrawal(WithdrawalKind.Tickets, 1001, HeldTickets, HeldTickets, player.Now, "payee"), null);
-                return new AccountChange<WithdrawalState>(decided, true);
-            }, default);
+            await player.OkAsync<RedpackWithdrawResponse>("/api/red_packet/withdraw", new RedpackWithdrawRequest { sku_id = OfferSku });
         }
         var withdrawals = await _server.Store.ListWithdrawalsAsync(new WithdrawalQuery(AccountId: player.AccountId), default);
         Assert.All(withdrawals, w => Assert.Equal(WithdrawalState.Pending, w.State));
@@ -111,11 +112,14 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await page.GetByRole(AriaRole.Button, new() { Name = "Refuse selected" }).ClickAsync();
         await Expect(page.GetByRole(AriaRole.Status)).ToHaveTextAsync("1 refused.");
         await page.GetByRole(AriaRole.Link, new() { Name = "All", Exact = true }).ClickAsync();
-        await ShotAsync(page, "withdrawals");
 
         Assert.Equal(WithdrawalState.Approved, (await _server.Store.ReadWithdrawalAsync(withdrawals[0], default))!.State);
         Assert.Equal(WithdrawalState.Refused, (await _server.Store.ReadWithdrawalAsync(withdrawals[1], default))!.State);
         Assert.Equal(3 * 150 - HeldTickets, (await player.StateAsync())!.Tickets);
+        Assert.Equal(1, await _server.Server.Payouts!.RunOnceAsync(default));
+        await page.ReloadAsync();
+        await Expect(page.Locator("tbody tr", new() { HasText = "paid" })).ToHaveCountAsync(1);
+        await ShotAsync(page, "withdrawals");
 
         await page.GetByRole(AriaRole.Link, new() { Name = "Audit log" }).ClickAsync();
         var rows = page.Locator("table tbody tr");
