@@ -46,7 +46,7 @@ public static class GameServerHost
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
 
-        if ((options.Pace.Problem() ?? options.Withdrawals.Problem()) is { } problem)
+        if ((options.Pace.Problem() ?? options.Withdrawals.Problem() ?? options.Console.Problem()) is { } problem)
         {
             throw new ArgumentException("invalid settings: " + problem);
         }

@@ -25,14 +25,12 @@ internal sealed class ConsoleEndpoints
     private readonly OperatorSignIn _signIn;
     private readonly WindowCounter _loginsPerAddress;
     private readonly TimeProvider _clock;
-    private readonly ConsolePages _pages;
     private static readonly byte[] Stylesheet = ReadStylesheet();
 
-    private ConsoleEndpoints(IConsoleStore store, ConsoleSettings settings, TimeProvider clock, ConsolePages pages)
+    private ConsoleEndpoints(IConsoleStore store, ConsoleSettings settings, TimeProvider clock)
     {
         _store = store;
         _clock = clock;
-        _pages = pages;
         _signIn = new OperatorSignIn(store, settings, clock);
         _loginsPerAddress = new WindowCounter(settings.LoginsPerAddressPerMinute);
     }
@@ -42,14 +40,13 @@ internal sealed class ConsoleEndpoints
     {
         var store = game as IConsoleStore ?? throw new InvalidOperationException("the store keeps no console tables");
         var refusals = new RefusalCounter(store, options.Rules, options.Clock, log);
-        var pages = new ConsolePages(game, store, refusals, options);
-        var console = new ConsoleEndpoints(store, options.Console, options.Clock, pages);
+        var console = new ConsoleEndpoints(store, options.Console, options.Clock);
         var group = app.MapGroup(Prefix);
         group.MapGet("/console.css", () => Results.Bytes(Stylesheet, "text/css; charset=utf-8"));
         group.MapGet("/login", (Func<HttpContext, IResult>)console.LoginForm);
         group.MapPost("/login", Handler(console.LoginAsync));
         group.MapPost("/logout", Handler(http => console.PostAsync(http, console.LogoutAsync)));
-        pages.Map(group, console);
+        new ConsolePages(game, store, refusals, options, console).Map(group);
         new WithdrawalPages(game, console).Map(group);
 
         var flushes = new Timer(_ => _ = FlushQuietlyAsync(refusals), null, options.Console.RefusalFlushInterval, options.Console.RefusalFlushInterval);

@@ -8,22 +8,19 @@ using Tarn.GameServer.Storage;
 namespace Tarn.GameServer.Admin;
 
 /// <summary>The console's pages: dashboard, accounts and the audit log, and the actions an operator takes on an account.</summary>
-internal sealed class ConsolePages(IGameStore game, IConsoleStore store, RefusalCounter refusals, GameServerOptions options)
+internal sealed class ConsolePages(IGameStore game, IConsoleStore store, RefusalCounter refusals, GameServerOptions options, ConsoleEndpoints console)
 {
     private const int ChartDays = 30;
     private const int LedgerRows = 100;
     private const int AuditRows = 200;
     private const int RecentAccounts = 25;
 
-    private ConsoleEndpoints _console = null!;
-
     private GameRules Rules => options.Rules;
 
     private TimeProvider Clock => options.Clock;
 
-    public void Map(RouteGroupBuilder group, ConsoleEndpoints console)
+    public void Map(RouteGroupBuilder group)
     {
-        _console = console;
         group.MapGet("", ConsoleEndpoints.Handler(http => console.GetAsync(http, DashboardAsync)));
         group.MapGet("/accounts", ConsoleEndpoints.Handler(http => console.GetAsync(http, page => AccountsAsync(page, http.Request.Query["uid"].ToString()))));
         group.MapGet("/accounts/{uid:long}", (HttpContext http, long uid) => console.GetAsync(http, page => AccountAsync(page, uid)));
@@ -173,7 +170,7 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
             return page.Render("Account " + uid.ToString(CultureInfo.InvariantCulture), "<p class=\"error\" role=\"alert\">No such account.</p>",
                 StatusCodes.Status404NotFound);
         }
-        await _console.AuditAsync(page, refused ? "refuse account" : "restore account", uid, "").ConfigureAwait(false);
+        await console.AuditAsync(page, refused ? "refuse account" : "restore account", uid, "").ConfigureAwait(false);
         return Results.Redirect(page.Root + "/accounts/" + uid.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -193,7 +190,7 @@ internal sealed class ConsolePages(IGameStore game, IConsoleStore store, Refusal
                 return page.Render(title, "<p class=\"error\" role=\"alert\">A withdrawal of this account is pending or approved; decide it first. Nothing was deleted.</p>"
                     + page.Link("/accounts/" + uid.ToString(CultureInfo.InvariantCulture), "Back to the account"), StatusCodes.Status409Conflict);
         }
-        await _console.AuditAsync(page, "delete player data", uid, "").ConfigureAwait(false);
+        await console.AuditAsync(page, "delete player data", uid, "").ConfigureAwait(false);
         return page.Render(title, "<p class=\"notice\" role=\"status\">The player's data was deleted.</p>" + page.Link("/accounts", "Accounts"));
     }
 

@@ -16,4 +16,12 @@ public sealed class ConsoleSettings
 
     /// <summary>How often the per-day refusal counts kept in memory are added to the store.</summary>
     public TimeSpan RefusalFlushInterval { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The first problem of these settings as one line, or null.</summary>
+    public string? Problem() =>
+        MaxLoginAttempts < 1 ? "the console needs at least one login attempt before a lockout"
+        : LoginsPerAddressPerMinute < 1 ? "the console needs at least one login form an address a minute"
+        : Lockout <= TimeSpan.Zero || SessionLifetime <= TimeSpan.Zero || RefusalFlushInterval <= TimeSpan.Zero
+            ? "the console's lockout, session lifetime and refusal flush interval must be positive"
+        : null;
 }
