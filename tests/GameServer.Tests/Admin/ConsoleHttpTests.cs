@@ -152,6 +152,23 @@ public sealed class ConsoleHttpTests : IAsyncLifetime
         Assert.Equal("delete player data", Assert.Single(await Console.ReadAuditAsync(player.AccountId, 10, default)).Action);
     }
 
+    [Fact]
+    public async Task Under_a_path_base_the_console_links_and_redirects_inside_it()
+    {
+        await using var staged = await TestServer.StartAsync(configure: options => options.PathBase = "/dev");
+        await ConsoleClient.AddOperatorAsync(staged);
+        using var browser = new ConsoleClient(staged);
+        Assert.Equal("/dev/admin/login", (await browser.GetAsync("")).Location);
+
+        await browser.SignedInAsync();
+        var (status, page, _) = await browser.GetAsync("/accounts");
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Contains("href=\"/dev/admin/console.css\"", page);
+        Assert.Contains("action=\"/dev/admin/logout\"", page);
+        Assert.DoesNotContain("\"/admin", page);
+    }
+
     public static TheoryData<string, bool, bool> Transports => new()
     {
         { "127.0.0.1", false, true },
