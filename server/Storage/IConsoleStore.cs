@@ -6,7 +6,7 @@ namespace Tarn.GameServer.Storage;
 /// </summary>
 public interface IConsoleStore
 {
-    /// <summary>Creates the operator or replaces its password hash; a new password also clears a lockout.</summary>
+    /// <summary>Creates the operator or replaces its password hash; a new password also clears a lockout and ends the operator's sessions.</summary>
     Task SetOperatorAsync(string name, string passwordHash, long now, CancellationToken cancel);
 
     Task<OperatorRecord?> FindOperatorAsync(string name, CancellationToken cancel);

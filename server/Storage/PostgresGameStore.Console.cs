@@ -43,11 +43,18 @@ public sealed partial class PostgresGameStore : IConsoleStore
         schema.ExecuteNonQuery();
     }
 
-    public Task SetOperatorAsync(string name, string passwordHash, long now, CancellationToken cancel) => WriteAsync("""
-        INSERT INTO console_operators (name, password_hash, updated_at) VALUES ($1, $2, $3)
-        ON CONFLICT (name) DO UPDATE SET password_hash = excluded.password_hash, failed_logins = 0, locked_until = 0,
-            updated_at = excluded.updated_at;
-        """, cancel, name, passwordHash, now);
+    public async Task SetOperatorAsync(string name, string passwordHash, long now, CancellationToken cancel)
+    {
+        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);
+        await ExecuteAsync(connection, """
+            INSERT INTO console_operators (name, password_hash, updated_at) VALUES ($1, $2, $3)
+            ON CONFLICT (name) DO UPDATE SET password_hash = excluded.password_hash, failed_logins = 0, locked_until = 0,
+                updated_at = excluded.updated_at;
+            """, cancel, name, passwordHash, now).ConfigureAwait(false);
+        await ExecuteAsync(connection, "DELETE FROM console_sessions WHERE operator_name = $1;", cancel, name).ConfigureAwait(false);
+        await transaction.CommitAsync(cancel).ConfigureAwait(false);
+    }
 
     public async Task<OperatorRecord?> FindOperatorAsync(string name, CancellationToken cancel)
     {

@@ -45,6 +45,7 @@ public sealed partial class SqliteGameStore : IConsoleStore
                 ON CONFLICT (name) DO UPDATE SET password_hash = excluded.password_hash, failed_logins = 0, locked_until = 0,
                     updated_at = excluded.updated_at;
                 """, name, passwordHash, now);
+            session.Execute("DELETE FROM console_sessions WHERE operator_name = $1;", name);
             return (true, true);
         }, cancel);
 

@@ -54,7 +54,7 @@ public abstract partial class GameStoreContract
     }
 
     [SkippableFact]
-    public async Task Sessions_last_until_they_expire_or_are_deleted_and_survive_a_restart()
+    public async Task Sessions_last_until_they_expire_are_deleted_or_their_operator_gets_a_new_password_and_survive_a_restart()
     {
         var console = Console(await OpenAsync());
         await console.SetOperatorAsync("alice", "hash", 0, default);
@@ -70,6 +70,12 @@ public abstract partial class GameStoreContract
         await console.DeleteSessionAsync("other", default);
         Assert.Null(await console.FindSessionAsync("other", 150, default));
         Assert.Equal(session, await console.FindSessionAsync("token-hash", 150, default));
+
+        await console.SetOperatorAsync("bob", "hash", 0, default);
+        await console.CreateSessionAsync(session with { TokenHash = "bob's", OperatorName = "bob" }, default);
+        await console.SetOperatorAsync("alice", "new hash", 300, default);
+        Assert.Null(await console.FindSessionAsync("token-hash", 150, default));
+        Assert.NotNull(await console.FindSessionAsync("bob's", 150, default));
     }
 
     [SkippableFact]
