@@ -6,10 +6,13 @@ namespace Tarn.GameServer;
 /// </summary>
 /// <param name="BattleEventsPerMinute">Kills and merges a minute, each paying the table's battle tickets.</param>
 /// <param name="PacketsPerMinute">Level-end, boss and air-drop packets claimed a minute.</param>
-/// <param name="MaxEarnFactor">The largest factor the client's buffs put on a packet's progress.</param>
+/// <param name="MaxEarnFactor">
+/// The largest factor the client's buffs put on a packet's progress: 1, its positive buffs (0.8 together) and the
+/// offline buff of 0.1 a day away, taken for a player back after a month.
+/// </param>
 public sealed record PlayRates(double BattleEventsPerMinute, double PacketsPerMinute, double MaxEarnFactor)
 {
-    public static readonly PlayRates MeasuredBest = new(BattleEventsPerMinute: 40, PacketsPerMinute: 5, MaxEarnFactor: 2.5);
+    public static readonly PlayRates MeasuredBest = new(BattleEventsPerMinute: 40, PacketsPerMinute: 8, MaxEarnFactor: 5);
 }
 
 /// <summary>The best pace the tables allow at <see cref="PlayRates"/>, across all kinds of claims together.</summary>

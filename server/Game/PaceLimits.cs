@@ -2,8 +2,8 @@ namespace Tarn.GameServer;
 
 /// <summary>
 /// How fast claims may earn: token buckets of tickets and progress per minute, hour and day (each holds its window's
-/// budget and refills it over the window), a minimum interval between claims that carry progress, and the largest
-/// single claim. The defaults are the best pace of the shipped tables (<see cref="BestPace"/>) with a margin; every
+/// budget and refills it over the window), a minimum interval between claims that carry progress (with a short burst
+/// forgiven, as a quick tapper claims a few rewards at once), and the largest single claim. The defaults are the best pace of the shipped tables (<see cref="BestPace"/>) with a margin; every
 /// value can be set.
 /// </summary>
 public sealed class PaceLimits
@@ -35,8 +35,13 @@ public sealed class PaceLimits
     public double ProgressPerHour { get; set; }
     public double ProgressPerDay { get; set; }
 
-    /// <summary>Claims that carry progress (packets) closer together than this are refused; battle-ticket reports are not.</summary>
+    /// <summary>
+    /// Claims that carry progress (packets) come this far apart on average, after a burst of <see cref="ClaimBurst"/>;
+    /// battle-ticket reports are not counted. 0 turns the interval off.
+    /// </summary>
     public int MinSecondsBetweenClaims { get; set; } = 1;
+
+    public int ClaimBurst { get; set; } = 5;
 
     public int MaxTicketsPerClaim { get; set; }
     public double MaxProgressPerClaim { get; set; }
@@ -57,9 +62,9 @@ public sealed class PaceLimits
                 return $"pace limit {name} must be a positive number (is {value})";
             }
         }
-        if (MinSecondsBetweenClaims < 0)
+        if (MinSecondsBetweenClaims < 0 || ClaimBurst < 1)
         {
-            return $"pace limit {nameof(MinSecondsBetweenClaims)} must not be negative (is {MinSecondsBetweenClaims})";
+            return $"pace limits {nameof(MinSecondsBetweenClaims)} must not be negative and {nameof(ClaimBurst)} must be at least 1";
         }
         if (TicketsPerMinute < MaxTicketsPerClaim || TicketsPerHour < TicketsPerMinute || TicketsPerDay < TicketsPerHour)
         {

@@ -28,7 +28,7 @@ public static class PaceMeter
         pace.ProgressDay += progress;
         if (progress > 0)
         {
-            pace.LastPacketAt = now;
+            pace.PacketBurst++;
         }
         if (pace.LastClaimAt > 0 && now > pace.LastClaimAt)
         {
@@ -44,7 +44,7 @@ public static class PaceMeter
         {
             return "claim larger than any reward";
         }
-        if (progress > 0 && pace.LastPacketAt > 0 && now - pace.LastPacketAt < limits.MinSecondsBetweenClaims)
+        if (progress > 0 && limits.MinSecondsBetweenClaims > 0 && pace.PacketBurst + 1 > limits.ClaimBurst)
         {
             return "claims too close together";
         }
@@ -76,6 +76,10 @@ public static class PaceMeter
         pace.ProgressMinute = Drain(pace.ProgressMinute, limits.ProgressPerMinute, elapsed, 60);
         pace.ProgressHour = Drain(pace.ProgressHour, limits.ProgressPerHour, elapsed, 3_600);
         pace.ProgressDay = Drain(pace.ProgressDay, limits.ProgressPerDay, elapsed, 86_400);
+        if (limits.MinSecondsBetweenClaims > 0)
+        {
+            pace.PacketBurst = Math.Max(0, pace.PacketBurst - (double)elapsed / limits.MinSecondsBetweenClaims);
+        }
     }
 
     private static double Drain(double spent, double budget, long elapsed, int window) => Math.Max(0, spent - budget * elapsed / window);

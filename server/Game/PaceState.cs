@@ -16,7 +16,9 @@ public sealed class PaceState
     /// <summary>When the spent amounts were last brought up to date (Unix seconds).</summary>
     public long UpdatedAt { get; set; }
 
-    public long LastPacketAt { get; set; }
+    /// <summary>Packet claims of the current burst; one is forgiven every <see cref="PaceLimits.MinSecondsBetweenClaims"/>.</summary>
+    public double PacketBurst { get; set; }
+
     public long LastClaimAt { get; set; }
 
     /// <summary>Seconds of play, counted from the gaps between claims (a gap longer than a report interval counts as that interval).</summary>

@@ -1,4 +1,5 @@
 using Tarn.GameServer.Storage;
+using Tarn.GameServer.WeChat;
 using Tarn.Protocol;
 
 namespace Tarn.GameServer.Hosting;
@@ -53,7 +54,40 @@ public static class CommandLine
             Keys = ServerKeysFile.Resolve(keysDir, environment),
             DevelopmentMode = dev,
             SqliteSynchronous = sync,
+            WeChat = WeChatFromEnvironment(environment),
         };
+    }
+
+    /// <summary>
+    /// The WeChat app and merchant from TARN_WECHAT_APP_ID and TARN_WECHAT_APP_SECRET, and TARN_WECHATPAY_MCH_ID,
+    /// TARN_WECHATPAY_CERT_SERIAL, TARN_WECHATPAY_PUBLIC_KEY_ID with the PEM files TARN_WECHATPAY_KEY_FILE (the
+    /// merchant's private key, a user-only file) and TARN_WECHATPAY_PUBLIC_KEY_FILE. Unset ones stay empty.
+    /// </summary>
+    private static WeChatSettings WeChatFromEnvironment(Func<string, string?> environment) => new()
+    {
+        AppId = environment("TARN_WECHAT_APP_ID") ?? "",
+        AppSecret = environment("TARN_WECHAT_APP_SECRET") ?? "",
+        MerchantId = environment("TARN_WECHATPAY_MCH_ID") ?? "",
+        MerchantCertificateSerial = environment("TARN_WECHATPAY_CERT_SERIAL") ?? "",
+        PayPublicKeyId = environment("TARN_WECHATPAY_PUBLIC_KEY_ID") ?? "",
+        MerchantPrivateKeyPem = ReadKeyFile(environment("TARN_WECHATPAY_KEY_FILE"), "TARN_WECHATPAY_KEY_FILE"),
+        PayPublicKeyPem = ReadKeyFile(environment("TARN_WECHATPAY_PUBLIC_KEY_FILE"), "TARN_WECHATPAY_PUBLIC_KEY_FILE"),
+    };
+
+    private static string ReadKeyFile(string? path, string variable)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return "";
+        }
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"{variable} names a file that cannot be read: {e.Message}");
+        }
     }
 
     private static string DefaultDataFolder(Func<string, string?> environment)

@@ -15,7 +15,7 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
-    private Func<string, string?> Environment(string? db)
+    private Func<string, string?> Environment(string? db, params (string Name, string Value)[] more)
     {
         var keys = ServerKeys.Generate();
         var values = new Dictionary<string, string?>
@@ -26,6 +26,10 @@ public sealed class CommandLineTests : IDisposable
             ["TARN_AES_KEY"] = keys.AesKey,
             ["TARN_SERVER_SECRET"] = keys.ServerSecret,
         };
+        foreach (var (name, value) in more)
+        {
+            values[name] = value;
+        }
         return name => values.GetValueOrDefault(name);
     }
 
@@ -45,5 +49,21 @@ public sealed class CommandLineTests : IDisposable
     {
         var error = Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--db", "postgresql://tarn:secret@127.0.0.1:5432"], Environment(null)));
         Assert.DoesNotContain("secret", error.Message);
+    }
+
+    [Fact]
+    public void WeChat_settings_come_from_the_environment_and_key_files()
+    {
+        Directory.CreateDirectory(_folder);
+        var keyFile = Path.Combine(_folder, "merchant.pem");
+        File.WriteAllText(keyFile, "-----BEGIN PRIVATE KEY-----");
+        var weChat = CommandLine.Parse([], Environment(null, ("TARN_WECHAT_APP_ID", "wx1"), ("TARN_WECHAT_APP_SECRET", "s1"),
+            ("TARN_WECHATPAY_KEY_FILE", keyFile))).WeChat;
+        Assert.Equal(("wx1", "s1", "-----BEGIN PRIVATE KEY-----", ""), (weChat.AppId, weChat.AppSecret, weChat.MerchantPrivateKeyPem, weChat.PayPublicKeyPem));
+        Assert.True(weChat.HasApp);
+        Assert.False(weChat.HasMerchant);
+
+        var missing = Assert.Throws<ArgumentException>(() => CommandLine.Parse([], Environment(null, ("TARN_WECHATPAY_KEY_FILE", keyFile + ".none"))));
+        Assert.Contains("TARN_WECHATPAY_KEY_FILE", missing.Message);
     }
 }

@@ -65,7 +65,7 @@ public sealed class PaceTests : IDisposable
     {
         TicketsPerMinute = 100, TicketsPerHour = 300, TicketsPerDay = 600,
         ProgressPerMinute = 0.1, ProgressPerHour = 0.2, ProgressPerDay = 0.4,
-        MaxTicketsPerClaim = 80, MaxProgressPerClaim = 0.08, MinSecondsBetweenClaims = 2,
+        MaxTicketsPerClaim = 80, MaxProgressPerClaim = 0.08, MinSecondsBetweenClaims = 2, ClaimBurst = 1,
     };
 
     /// <summary>Each step: seconds after the previous step, tickets, progress, and whether it passes.</summary>
@@ -99,6 +99,20 @@ public sealed class PaceTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_packets_passes_then_one_each_interval()
+    {
+        var pace = new PaceState();
+        var limits = new PaceLimits { MinSecondsBetweenClaims = 2, ClaimBurst = 3 };
+        long now = 1_000;
+        Assert.All(Enumerable.Range(0, 3), _ => Assert.Null(PaceMeter.TryClaim(pace, limits, now, 0, 0.01)));
+        Assert.NotNull(PaceMeter.TryClaim(pace, limits, now, 0, 0.01));
+        Assert.NotNull(PaceMeter.TryClaim(pace, limits, now + 1, 0, 0.01));
+        Assert.Null(PaceMeter.TryClaim(pace, limits, now + 2, 0, 0.01));
+        Assert.NotNull(PaceMeter.TryClaim(pace, limits, now + 2, 0, 0.01));
+        Assert.Null(PaceMeter.TryClaim(pace, limits, now + 2, 5, 0));
+    }
+
+    [Fact]
     public void Play_time_counts_the_gaps_between_claims_up_to_a_report_interval()
     {
         var pace = new PaceState();
@@ -127,6 +141,7 @@ public sealed class PaceTests : IDisposable
         { "TicketsPerHour", o => o.Pace.TicketsPerHour = 0 },
         { "ProgressPerDay", o => o.Pace.ProgressPerDay = double.NaN },
         { "MinSecondsBetweenClaims", o => o.Pace.MinSecondsBetweenClaims = -1 },
+        { "ClaimBurst", o => o.Pace.ClaimBurst = 0 },
         { "tickets must grow", o => o.Pace.TicketsPerMinute = o.Pace.MaxTicketsPerClaim - 1 },
         { "progress must grow", o => o.Pace.ProgressPerHour = o.Pace.ProgressPerMinute / 2 },
         { "budgets", o => o.Withdrawals.AutoApproveFenPerDay = -1 },
@@ -148,12 +163,15 @@ public sealed class PaceTests : IDisposable
     {
         await using var server = await TestServer.StartAsync();
         var client = await server.LoggedInClientAsync();
-        var limits = new PaceLimits();
-        Assert.Equal(ServerCodes.ClaimOverLimit, await client.CodeAsync("/api/red_packet/add_progress",
-            new RedpackAddProgressRequest { add_progress = (float)(limits.MaxProgressPerClaim * 1.5) }));
-        Assert.Equal(0, await client.CodeAsync("/api/red_packet/add_progress", new RedpackAddProgressRequest { add_tickets = 10 }));
+        var burst = new PaceLimits().ClaimBurst;
+        var codes = new List<int>();
+        for (int i = 0; i <= burst; i++)
+        {
+            codes.Add(await client.CodeAsync("/api/red_packet/add_progress", new RedpackAddProgressRequest { add_progress = 0.01f, add_tickets = 1 }));
+        }
+        Assert.Equal([.. Enumerable.Repeat(0, burst), ServerCodes.ClaimOverLimit], codes);
         var state = (await client.StateAsync())!;
-        Assert.Equal((1, 10), (state.Pace.Refusals, state.Tickets));
+        Assert.Equal((1, burst), (state.Pace.Refusals, state.Tickets));
     }
 
     private void CopyTables()

@@ -100,9 +100,10 @@ public sealed class WithdrawPageTests
     {
         await using var f = await CashOutFixture.StartAsync(r => r.MaxWithdrawalsPerDay = 0);
         await f.BindOnServer();
+        f.Claim(0.5f, 0);
+        f.Claim(0.5f, 0);
+        // A refused account can no longer claim, so the stage is filled first.
         if (code == ServerCodes.WithdrawRefusedAccount) await f.ChangeAccount(s => s.Refused = true);
-        f.Claim(0.5f, 0);
-        f.Claim(0.5f, 0);
         var page = Open(f);
 
         f.Tap(Row(page, 1).WithdrawButton!.Node);
