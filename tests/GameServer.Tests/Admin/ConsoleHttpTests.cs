@@ -46,7 +46,7 @@ public sealed class ConsoleHttpTests : IAsyncLifetime
         {
             "own" => signedIn.FormToken,
             "other" => other.FormToken,
-            "made-up" => "x" + signedIn.FormToken![1..],
+            "made-up" => (signedIn.FormToken![0] == 'x' ? "y" : "x") + signedIn.FormToken[1..],
             _ => null,
         };
 
