@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Tarn.GameServer.Admin;
 using Tarn.GameServer.Api;
 using Tarn.GameServer.Payout;
 using Tarn.GameServer.Pipeline;
@@ -45,7 +46,7 @@ public static class GameServerHost
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
 
-        if ((options.Pace.Problem() ?? options.Withdrawals.Problem()) is { } problem)
+        if ((options.Pace.Problem() ?? options.Withdrawals.Problem() ?? options.Console.Problem()) is { } problem)
         {
             throw new ArgumentException("invalid settings: " + problem);
         }
@@ -72,7 +73,8 @@ public static class GameServerHost
                 .Concat(new RedPacketApi(context).Endpoints())
                 .Concat(new DailyApi(context).Endpoints())
                 .Concat(new ActivityApi(context).Endpoints());
-            var dispatcher = new ApiDispatcher(endpoints, context, options.Limits, options.Clock, log);
+            var refusals = ConsoleEndpoints.Map(app, store, options, log);
+            var dispatcher = new ApiDispatcher(endpoints, context, options.Limits, options.Clock, log, refusals.Count);
 
             if (!string.IsNullOrEmpty(options.PathBase))
             {

@@ -45,6 +45,8 @@ public sealed class GameServerOptions
 
     public RequestLimits Limits { get; set; } = new();
 
+    public Admin.ConsoleSettings Console { get; set; } = new();
+
     /// <summary>
     /// "FULL" (the default) syncs every commit to disk, so an acknowledged claim survives a power loss; commits are
     /// grouped, so this costs little. "NORMAL" survives a crash of the process but may lose the last commits on power loss.

@@ -6,16 +6,21 @@ namespace Tarn.GameServer.Hosting;
 
 /// <summary>
 /// Options of the stand-alone server, from arguments first and the environment second:
-/// --urls, --db (TARN_SERVER_DB: a SQLite file or a PostgreSQL URI), --keys-dir (TARN_KEYS_DIR), --path-base, --sync NORMAL|FULL and --dev (TARN_SERVER_DEV=1).
+/// --urls, --db (TARN_SERVER_DB: a SQLite file or a PostgreSQL URI), --keys-dir (TARN_KEYS_DIR), --path-base, --sync NORMAL|FULL and --dev (TARN_SERVER_DEV=1);
+/// --set-operator NAME sets a console operator's password from standard input instead of serving.
 /// Keys come from TARN_SIGN_KEY, TARN_AES_KEY and TARN_SERVER_SECRET, or else from the keys file in the keys folder.
 /// </summary>
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Tarn.GameServer [--urls URL] [--db FILE|postgresql://user[:password]@host:port/dbname] [--keys-dir DIR] [--path-base /PREFIX] [--sync NORMAL|FULL] [--dev]";
+        "usage: Tarn.GameServer [--urls URL] [--db FILE|postgresql://user[:password]@host:port/dbname] [--keys-dir DIR] [--path-base /PREFIX] [--sync NORMAL|FULL] [--dev] [--set-operator NAME]";
 
-    public static GameServerOptions Parse(string[] args, Func<string, string?>? environment = null)
+    public static GameServerOptions Parse(string[] args, Func<string, string?>? environment = null) => Parse(args, environment, out _);
+
+    /// <param name="setOperator">The operator named by --set-operator, or null when the server is to serve.</param>
+    public static GameServerOptions Parse(string[] args, Func<string, string?>? environment, out string? setOperator)
     {
+        setOperator = null;
         environment ??= Environment.GetEnvironmentVariable;
         string urls = "http://127.0.0.1:5080", pathBase = "", sync = "FULL";
         string? db = environment("TARN_SERVER_DB"), keysDir = environment("TARN_KEYS_DIR");
@@ -30,6 +35,7 @@ public static class CommandLine
                 case "--path-base": pathBase = Value(args, ref i); break;
                 case "--sync": sync = Value(args, ref i).ToUpperInvariant(); break;
                 case "--dev": dev = true; break;
+                case "--set-operator": setOperator = Value(args, ref i); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

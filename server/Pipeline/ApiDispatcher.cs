@@ -23,9 +23,12 @@ internal sealed class ApiDispatcher
     private readonly RequestLimits _limits;
     private readonly TimeProvider _clock;
     private readonly ILogger _log;
+    private readonly Action<int>? _refused;
 
-    public ApiDispatcher(IEnumerable<ApiEndpoint> endpoints, ServerContext context, RequestLimits limits, TimeProvider clock, ILogger log)
+    public ApiDispatcher(IEnumerable<ApiEndpoint> endpoints, ServerContext context, RequestLimits limits, TimeProvider clock, ILogger log,
+        Action<int>? refused = null)
     {
+        _refused = refused;
         _endpoints = endpoints.ToDictionary(e => e.Path, StringComparer.Ordinal);
         _gate = new EnvelopeGate(context.Keys, limits);
         _codec = new EnvelopeCodec(context.Keys);
@@ -79,6 +82,10 @@ internal sealed class ApiDispatcher
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
+        }
+        if (result.Code != ServerCodes.Ok)
+        {
+            _refused?.Invoke(result.Code);
         }
         var reply = _codec.SealReplyUtf8(result.Code, result.Message, result.Data);
         http.Response.StatusCode = StatusCodes.Status200OK;

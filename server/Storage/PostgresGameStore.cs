@@ -230,6 +230,7 @@ public sealed partial class PostgresGameStore : IGameStore
         {
             schema.ExecuteNonQuery();
         }
+        CreateConsoleSchema(connection);
         using (var version = Command(connection, "SELECT max(version) FROM schema_version;"))
         {
             var current = version.ExecuteScalar();

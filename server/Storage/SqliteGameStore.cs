@@ -70,6 +70,7 @@ public sealed partial class SqliteGameStore : IGameStore
         Execute(_connection, "PRAGMA busy_timeout=200;");
         CreateSchema();
         CreateMoneySchema();
+        CreateConsoleSchema();
         _writer = new SqliteWriter(_connection, _hot.Clear, TruncateLongWal);
         _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointInterval, CheckpointInterval);
     }
