@@ -57,13 +57,13 @@ internal sealed class BackgroundPause
         {
             _clock.Hold(this);
             _sound?.PauseAll();
-            Log.Info("Paused: the window is in the background");
+            Log.Info(FormattableString.Invariant($"Paused: the window is in the background (game time {_clock.Time:F3} s, frame {_clock.FrameCount})"));
         }
         else
         {
             _clock.Release(this);
             _sound?.ResumeAll();
-            Log.Info("Resumed: the window is back");
+            Log.Info(FormattableString.Invariant($"Resumed: the window is back (game time {_clock.Time:F3} s, frame {_clock.FrameCount})"));
         }
     }
 }

@@ -17,7 +17,7 @@ internal sealed unsafe class SdlEventTap : IDisposable
     private const uint WindowEventType = 0x200, KeyDownType = 0x300, MotionType = 0x400, ButtonDownType = 0x401, ButtonUpType = 0x402, WheelType = 0x403;
     private const byte ShownEvent = 1, MinimisedEvent = 7, MaximisedEvent = 8, RestoredEvent = 9, FocusGainedEvent = 12, FocusLostEvent = 13;
     private const byte LeftButton = 1;
-    private const int EscapeSym = 27, ReturnSym = 13, KeypadEnterSym = 0x40000058, F11Sym = 0x4000003A, F12Sym = 0x4000003B;
+    private const int EscapeSym = 27, ReturnSym = 13, KeypadEnterSym = 0x40000058, F11Sym = 0x40000044, F12Sym = 0x40000045;
     private const ushort AltMods = 0x0100 | 0x0200;
     private const uint WheelFlipped = 1;
 

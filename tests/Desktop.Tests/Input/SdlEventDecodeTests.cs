@@ -58,8 +58,8 @@ public sealed unsafe class SdlEventDecodeTests
 
     [Theory]
     [InlineData(27, 0, 0, GameKey.Escape, false, false)]
-    [InlineData(0x4000003A, 0, 0, GameKey.F11, false, false)]
-    [InlineData(0x4000003B, 0, 1, GameKey.F12, false, true)]
+    [InlineData(0x40000044, 0, 0, GameKey.F11, false, false)]
+    [InlineData(0x40000045, 0, 1, GameKey.F12, false, true)]
     [InlineData(13, 0x0100, 0, GameKey.Enter, true, false)]
     [InlineData(0x40000058, 0x0200, 0, GameKey.Enter, true, false)]
     public void Keys_the_game_answers_carry_alt_and_repeat(int sym, int mods, byte repeat, GameKey key, bool alt, bool isRepeat)
