@@ -83,6 +83,29 @@ public sealed partial class DesktopComfortsWindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_click_and_a_key_tap_quicker_than_a_frame_are_both_seen()
+    {
+        var (x, xdotool) = Display();
+        using var server = x;
+        var statePath = Path.Combine(_dir, "gallery.json");
+        using var app = Start(x, "--scene", "gallery", "--window", "540x960", "--dump-state", statePath);
+        app.WaitForLine("First frame drawn", TimeSpan.FromSeconds(60));
+        var before = SceneState.Read(statePath);
+        var window = xdotool.FindWindow("Tarn");
+        var (w, h) = xdotool.WindowSize(window);
+        var toWindow = Letterbox.Fit(FrontDoor.Canvas, w, h).CanvasToWindow;
+
+        xdotool.QuickClick(app, window, toWindow(before.Center("Gallery/Controls/Body/Button")));
+        xdotool.Focus(window);
+        xdotool.Tap(app, "Escape", "Back pressed");
+        Assert.Equal(0, app.Stop());
+
+        var after = SceneState.Read(statePath);
+        Assert.Equal("点击 1 次", after.Text("Gallery/Controls/Body/ClickCount"));
+        Assert.Equal("返回 1 次", after.Text("Gallery/BackCount"));
+    }
+
+    [SkippableFact]
     public void The_wheel_scrolls_the_task_list()
     {
         var (x, xdotool) = Display();

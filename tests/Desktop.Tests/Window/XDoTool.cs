@@ -112,4 +112,12 @@ internal sealed class XDoTool
         var parts = Tools.Run(_tool, ["getdisplaygeometry"], _environment).Split(' ', StringSplitOptions.RemoveEmptyEntries);
         return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
     }
+
+    /// <summary>A click as quick as xdotool makes it: press and release with no pause, as a laptop's tap-to-click may; waits until the game logs the release.</summary>
+    public void QuickClick(DesktopApp app, string window, Vector2 at)
+    {
+        var before = app.Count("Pointer up");
+        Tools.Run(_tool, [.. MoveTo(window, at), "click", "1"], _environment);
+        app.WaitForCount("Pointer up", before + 1, Patience);
+    }
 }
