@@ -3,6 +3,7 @@ using Tarn.Desktop.Hosting;
 namespace Desktop.Tests;
 
 /// <summary>The crash report file: one per failure, what it holds, and who may read it.</summary>
+[Collection(InProcessEngine.Name)]
 public sealed class CrashReportTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tarn-crash-").FullName;

@@ -5,6 +5,7 @@ using Tarn.Desktop.Input;
 namespace Desktop.Tests.Input;
 
 /// <summary>When the window's focus and minimising pause the game: game time held and the sound paused, both together.</summary>
+[Collection(InProcessEngine.Name)]
 public sealed class BackgroundPauseTests
 {
     private sealed class SoundLog : IPausableSound

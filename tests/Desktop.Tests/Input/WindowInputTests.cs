@@ -10,6 +10,7 @@ namespace Desktop.Tests.Input;
 /// The window's events handed to the engine as the desktop does, several inside one frame: nothing short is lost.
 /// The window is 540 × 960 (the canvas at three quarters), so window point (270, 480) is the canvas centre.
 /// </summary>
+[Collection(InProcessEngine.Name)]
 public sealed class WindowInputTests
 {
     private static readonly Letterbox Box = Letterbox.Fit(new Vector2(720, 1280), 540, 960);
