@@ -20,4 +20,6 @@ dotnet publish desktop -p:PublishProfile="$rid" -r "$rid" --self-contained -p:De
 cp THIRD-PARTY-NOTICES.md "$out/"
 # The builds of the projects the desktop references leave runtime files that the single executable does not use.
 rm -f "$out"/*.pdb "$out"/Tarn.GameServer "$out"/Tarn.GameServer.exe "$out"/Tarn.GameServer.deps.json "$out"/Tarn.GameServer.runtimeconfig.json
+# Windows has no desktop entry; the ASP.NET Core module for IIS is not used by the embedded server.
+if [ "$rid" = win-x64 ]; then rm -f "$out/tarn.desktop" "$out/aspnetcorev2_inprocess.dll"; fi
 echo "Release build for $rid in $out ($(du -sh "$out" | cut -f1))"
