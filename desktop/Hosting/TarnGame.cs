@@ -76,6 +76,8 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => MatchBackBufferToWindow();
         _keys.ScreenshotRequested += () => SaveScreenshot(Path.Combine(_stateFolder, "screenshots", $"tarn-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         _keys.FullscreenToggleRequested += ToggleFullscreen;
+        // MonoGame has started SDL by now; listening before the window is shown keeps its first focus event.
+        _events = SdlEventTap.Start();
     }
 
     /// <summary>The window's title, which scripts and window managers find it by.</summary>
@@ -126,7 +128,6 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         StartupTrace.Mark("window");
-        _events = SdlEventTap.Start();
         if (!_offscreen) WindowIcon.Apply(Window.Handle);
         _present = new SpriteBatch(GraphicsDevice);
         _runtime = _boot.CreateRuntime();
