@@ -30,20 +30,25 @@ Log.Sink = log.Write;
 Log.Info($"Tarn.Desktop starting; state folder {stateFolder}");
 if (noDisplay && !options.Headless) Log.Warning("No display server (DISPLAY and WAYLAND_DISPLAY are unset): rendering offscreen");
 
+var crashes = new CrashReports(stateFolder, log.RecentLines);
+crashes.Install();
+
 StartupTrace.Mark("main");
-using var game = new TarnGame(options, stateFolder, new DesktopBoot(options));
+TarnGame? game = null;
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
 {
     context.Cancel = true;
-    game.RequestExit();
+    game?.RequestExit();
 });
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context =>
 {
     context.Cancel = true;
-    game.RequestExit();
+    game?.RequestExit();
 });
+// The game is made inside the guard too: a failure while it opens the window or starts the engine is reported.
 try
 {
+    game = new TarnGame(options, stateFolder, new DesktopBoot(options));
     game.Run();
 }
 catch (StartupException e)
@@ -53,7 +58,11 @@ catch (StartupException e)
 }
 catch (Exception e)
 {
-    Log.Exception(e, "Tarn.Desktop stopped");
+    crashes.Write(e, game == null ? "the game's start" : "the frame loop");
     return 1;
+}
+finally
+{
+    game?.Dispose();
 }
 return game.Failed ? 1 : 0;

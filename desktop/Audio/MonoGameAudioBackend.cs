@@ -6,14 +6,16 @@ namespace Tarn.Desktop.Audio;
 /// <summary>
 /// Sound through MonoGame (OpenAL): short clips play as sound effects, long ones (music) stream in small buffers.
 /// <see cref="Start"/> probes the device once; without one the game logs one line and runs on the silent output.
-/// Every call into the audio library is guarded, so a failing device never stops the game.
+/// Every call into the audio library is guarded, so a failing device never stops the game. While the window is in
+/// the background every playing voice is held where it is (<see cref="PauseAll"/>) and goes on when it returns.
 /// </summary>
-internal sealed class MonoGameAudioBackend : IAudioBackend
+internal sealed class MonoGameAudioBackend : IAudioBackend, Hosting.IPausableSound
 {
     /// <summary>Clips at least this long are streamed instead of held as one sound effect.</summary>
     public const double StreamFromSeconds = 4.0;
 
     private readonly HashSet<string> _reported = new();
+    private readonly HashSet<MonoGameVoice> _voices = new();
     private long _producedBytes;
 
     private MonoGameAudioBackend() { }
@@ -50,7 +52,31 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         return true;
     }
 
-    public IAudioVoice CreateVoice() => new MonoGameVoice(this);
+    /// <summary>Whether the voices are held for the background; a voice started meanwhile is held as it starts.</summary>
+    public bool IsPaused { get; private set; }
+
+    public IAudioVoice CreateVoice()
+    {
+        var voice = new MonoGameVoice(this);
+        _voices.Add(voice);
+        return voice;
+    }
+
+    public void PauseAll()
+    {
+        if (IsPaused) return;
+        IsPaused = true;
+        foreach (var voice in _voices) voice.HoldForBackground();
+    }
+
+    public void ResumeAll()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        foreach (var voice in _voices) voice.ReleaseFromBackground();
+    }
+
+    internal void Forget(MonoGameVoice voice) => _voices.Remove(voice);
 
     internal void CountProduced(int bytes) => Interlocked.Add(ref _producedBytes, bytes);
 

@@ -23,6 +23,7 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
     private PcmClip? _streamPcm;
     private int _cursor;
     private bool _streamEnded;
+    private bool _heldForBackground;
 
     public AudioClip? Clip
     {
@@ -30,6 +31,7 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
         set
         {
             if (ReferenceEquals(_clip, value)) return;
+            _heldForBackground = false;
             Release();
             _clip = value;
         }
@@ -75,10 +77,12 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
         }
     }
 
+    /// <summary>A voice held while the window is in the background still counts as playing, so nothing takes it for finished.</summary>
     public bool IsPlaying
     {
         get
         {
+            if (_heldForBackground) return true;
             try
             {
                 if (_effect != null) return _effect.State == SoundState.Playing;
@@ -100,6 +104,7 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
     public void Play()
     {
         if (_clip == null) return;
+        _heldForBackground = false;
         Guard("play", () =>
         {
             if (_effect is { State: SoundState.Paused } || _stream is { State: SoundState.Paused })
@@ -113,9 +118,35 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
             if (decoded.Streams) PlayStreamed(decoded.Pcm!);
             else PlayEffect(decoded);
         });
+        if (backend.IsPaused) HoldForBackground();
     }
 
     public void Pause()
+    {
+        _heldForBackground = false;
+        PauseInstances();
+    }
+
+    /// <summary>Pauses a playing voice for the background; <see cref="ReleaseFromBackground"/> lets it go on.</summary>
+    internal void HoldForBackground()
+    {
+        if (_heldForBackground || !IsPlaying) return;
+        PauseInstances();
+        _heldForBackground = true;
+    }
+
+    internal void ReleaseFromBackground()
+    {
+        if (!_heldForBackground) return;
+        _heldForBackground = false;
+        Guard("resume", () =>
+        {
+            _effect?.Resume();
+            _stream?.Resume();
+        });
+    }
+
+    private void PauseInstances()
     {
         Guard("pause", () =>
         {
@@ -126,6 +157,7 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
 
     public void Stop()
     {
+        _heldForBackground = false;
         Guard("stop", () =>
         {
             _effect?.Stop();
@@ -133,7 +165,12 @@ internal sealed class MonoGameVoice(MonoGameAudioBackend backend) : IAudioVoice
         });
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        _heldForBackground = false;
+        backend.Forget(this);
+        Release();
+    }
 
     private void PlayEffect(DecodedClip decoded)
     {

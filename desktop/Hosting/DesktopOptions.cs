@@ -15,6 +15,11 @@ internal sealed record DesktopOptions
     public string? OpenPage { get; init; }
     public int? Seed { get; init; }
     public string? TourFolder { get; init; }
+    public bool RunInBackground { get; init; }
+    public CrashTestPlace? CrashTest { get; init; }
+
+    /// <summary>The environment variable that keeps the game running while its window is in the background.</summary>
+    public const string RunInBackgroundVariable = "TARN_RUN_IN_BACKGROUND";
 
     /// <summary>Frames are stepped at a fixed 1/60 s when a frame count is given, so runs are repeatable.</summary>
     public bool FixedStep => Frames != null;
@@ -35,8 +40,14 @@ internal sealed record DesktopOptions
           --tour FOLDER         play a first start, open every page and popup, save a PNG of each with
                                 an index README.md into FOLDER, then exit (1 if a picture is missing);
                                 start it on a fresh data folder (TARN_DATA_DIR) so the consent is asked
+          --run-in-background   keep playing while the window is in the background or minimised
+                                (also TARN_RUN_IN_BACKGROUND=1); headless runs never pause
+          --crash-test WHERE    throw a test exception "start" (while the game is made), on the first
+                                "frame", or on a "worker" thread, to check the crash report it leaves
           --help                show this help
-        While running: Esc goes back, F12 saves a screenshot into the state folder; SIGTERM exits cleanly.
+        While running: Esc goes back, F12 saves a screenshot into the state folder, F11 or Alt+Enter
+        switches fullscreen (remembered for the next start); SIGTERM exits cleanly. The game pauses while
+        its window is in the background. An unexpected failure leaves a crash report in the state folder.
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and the reason in <paramref name="error"/>.</summary>
@@ -65,6 +76,8 @@ internal sealed record DesktopOptions
                     "--open" => options with { OpenPage = Value() },
                     "--seed" => options with { Seed = WholeNumber(arg, Value()) },
                     "--tour" => options with { TourFolder = Value() },
+                    "--run-in-background" => options with { RunInBackground = true },
+                    "--crash-test" => options with { CrashTest = Place(Value()) },
                     "--help" or "-h" => options with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };
@@ -76,6 +89,22 @@ internal sealed record DesktopOptions
             }
         }
         return options;
+    }
+
+    private static CrashTestPlace Place(string text) => text switch
+    {
+        "start" => CrashTestPlace.Start,
+        "frame" => CrashTestPlace.Frame,
+        "worker" => CrashTestPlace.Worker,
+        _ => throw new FormatException($"--crash-test needs start, frame or worker, not '{text}'"),
+    };
+
+    /// <summary>Whether the game keeps running in the background: the option, or the environment variable set to 1 or true.</summary>
+    public bool KeepsRunningInBackground(Func<string, string?> environment)
+    {
+        if (RunInBackground) return true;
+        var value = environment(RunInBackgroundVariable)?.Trim();
+        return value == "1" || string.Equals(value, "true", StringComparison.OrdinalIgnoreCase);
     }
 
     private static int PositiveInt(string option, string text) =>
@@ -99,3 +128,6 @@ internal sealed record DesktopOptions
         throw new FormatException($"--window needs WIDTHxHEIGHT, not '{text}'");
     }
 }
+
+/// <summary>Where --crash-test throws its test exception.</summary>
+internal enum CrashTestPlace { Start, Frame, Worker }

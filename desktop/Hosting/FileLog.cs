@@ -5,13 +5,18 @@ namespace Tarn.Desktop.Hosting;
 
 /// <summary>
 /// Sends engine log lines to the console and to "tarn.log" in the state folder (the previous run's log is kept
-/// as "tarn.log.1"), both readable by the user only. Safe to call from any thread.
+/// as "tarn.log.1"), both readable by the user only, and keeps the last lines for a crash report. Safe to call
+/// from any thread.
 /// </summary>
 internal sealed class FileLog : IDisposable
 {
     private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    /// <summary>How many of the latest lines <see cref="RecentLines"/> keeps.</summary>
+    public const int RecentLineCount = 60;
+
     private readonly object _gate = new();
+    private readonly Queue<string> _recent = new();
     private readonly StreamWriter? _file;
 
     public FileLog(string folder)
@@ -45,7 +50,15 @@ internal sealed class FileLog : IDisposable
         {
             (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(line);
             _file?.WriteLine(line);
+            if (_recent.Count == RecentLineCount) _recent.Dequeue();
+            _recent.Enqueue(line);
         }
+    }
+
+    /// <summary>The latest lines logged, oldest first.</summary>
+    public IReadOnlyList<string> RecentLines()
+    {
+        lock (_gate) return _recent.ToArray();
     }
 
     public void Dispose()

@@ -1,7 +1,6 @@
 using Engine;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using Tarn.Desktop.Diagnostics;
 using Tarn.Desktop.Input;
 using Tarn.Desktop.Rendering;
@@ -9,8 +8,10 @@ using Tarn.Desktop.Rendering;
 namespace Tarn.Desktop.Hosting;
 
 /// <summary>
-/// The MonoGame game: each frame it feeds mouse and keys to the engine, ticks the frame loop, draws the scene
-/// into a canvas-sized render target and shows that target letterboxed in the window.
+/// The MonoGame game: each frame it hands the window's events (mouse, wheel, keys, focus) to the engine in the
+/// order they happened, ticks the frame loop, draws the scene into a canvas-sized render target and shows that
+/// target letterboxed in the window. F11 and Alt+Enter switch fullscreen, remembered in the state folder; the game
+/// pauses while the window is in the background.
 /// </summary>
 internal sealed class TarnGame : Microsoft.Xna.Framework.Game
 {
@@ -26,13 +27,18 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private readonly string _stateFolder;
     private readonly GraphicsDeviceManager _graphics;
     private readonly MouseBridge _mouse = new();
+    private readonly WindowKeys _keys = new();
+    private readonly bool _offscreen;
+    private WindowSettings _windowSettings;
+    private (int Width, int Height) _windowedSize;
+    private SdlEventTap? _events;
+    private BackgroundPause? _backgroundPause;
     private Runtime? _runtime;
     private RenderTarget2D? _canvas;
     private SpriteBatch? _present;
     private FontLibrary? _fonts;
     private MonoGameRenderSink? _sink;
     private Action? _renderScene;
-    private KeyboardState _previousKeys;
     private int _framesDrawn;
     private volatile bool _exitRequested;
     private bool _finished;
@@ -44,6 +50,10 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         _options = options;
         _stateFolder = stateFolder;
         _boot = boot;
+        if (options.CrashTest == CrashTestPlace.Start) throw new InvalidOperationException("Crash test: the game failed while it was made");
+        _offscreen = string.Equals(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"), "offscreen", StringComparison.OrdinalIgnoreCase);
+        // An offscreen run has no screen to fill: it always draws into a window-sized buffer.
+        _windowSettings = _offscreen ? new WindowSettings() : WindowSettings.Load(stateFolder);
         _graphics = new GraphicsDeviceManager(this)
         {
             SynchronizeWithVerticalRetrace = !options.FixedStep,
@@ -53,13 +63,42 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         var (w, h) = options.WindowSize ?? DefaultWindowSize();
         _graphics.PreferredBackBufferWidth = w;
         _graphics.PreferredBackBufferHeight = h;
+        _windowedSize = (w, h);
+        // Fullscreen on the desktop's own mode, so switching is quick and the other screens are left alone.
+        _graphics.HardwareModeSwitch = false;
+        _graphics.IsFullScreen = _windowSettings.Fullscreen;
         // A fixed 1/60 s step sleeps between frames instead of spinning; --frames runs step as fast as they can.
         IsFixedTimeStep = !options.FixedStep;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / MaxFramesPerSecond);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = "Tarn";
+        Window.Title = WindowTitle;
         Window.ClientSizeChanged += (_, _) => MatchBackBufferToWindow();
+        _keys.ScreenshotRequested += () => SaveScreenshot(Path.Combine(_stateFolder, "screenshots", $"tarn-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        _keys.FullscreenToggleRequested += ToggleFullscreen;
+        // MonoGame has started SDL by now; listening before the window is shown keeps its first focus event.
+        _events = SdlEventTap.Start();
+    }
+
+    /// <summary>The window's title, which scripts and window managers find it by.</summary>
+    public const string WindowTitle = "Tarn";
+
+    /// <summary>Switches between the window and fullscreen, and remembers the choice for the next start.</summary>
+    private void ToggleFullscreen()
+    {
+        if (_offscreen) return;
+        var fullscreen = !_graphics.IsFullScreen;
+        if (fullscreen) _windowedSize = (Window.ClientBounds.Width, Window.ClientBounds.Height);
+        _graphics.IsFullScreen = fullscreen;
+        if (!fullscreen)
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        }
+        _graphics.ApplyChanges();
+        _windowSettings = _windowSettings with { Fullscreen = fullscreen };
+        _windowSettings.Save(_stateFolder);
+        Log.Info(fullscreen ? "Fullscreen on" : "Fullscreen off");
     }
 
     /// <summary>Keeps the back buffer the size of the window after the user resizes it, so the letterbox stays sharp.</summary>
@@ -89,8 +128,11 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         StartupTrace.Mark("window");
+        if (!_offscreen) WindowIcon.Apply(Window.Handle);
         _present = new SpriteBatch(GraphicsDevice);
         _runtime = _boot.CreateRuntime();
+        var pauses = !_offscreen && !_options.KeepsRunningInBackground(Environment.GetEnvironmentVariable);
+        _backgroundPause = new BackgroundPause(_runtime.Clock, _runtime.Service<AudioOutput>().Backend as IPausableSound, pauses);
         StartupTrace.Mark("runtime");
         _fonts = new FontLibrary(_boot.LoadDefaultFont(_runtime));
         _sink = new MonoGameRenderSink(GraphicsDevice, _fonts);
@@ -151,11 +193,8 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
             return;
         }
         var runtime = _runtime!;
-        // Mouse positions are in window pixels.
-        var client = Window.ClientBounds;
-        var letterbox = Letterbox.Fit(runtime.ScreenSize, client.Width, client.Height);
-        _mouse.Update(Mouse.GetState(Window), letterbox, runtime);
-        HandleKeys(runtime);
+        if (_options.CrashTest is { } place && !_ticked) CrashTest(place);
+        HandleWindowEvents(runtime);
         var delta = _options.FixedStep ? FixedDelta : Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxDelta);
         runtime.Loop.Tick(delta);
         if (_framesDrawn == 0 && !_ticked) StartupTrace.Mark("first tick");
@@ -163,20 +202,36 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
-    private void HandleKeys(Runtime runtime)
+    /// <summary>Every event the window heard since the last frame, in order: mouse positions are in window pixels.</summary>
+    private void HandleWindowEvents(Runtime runtime)
     {
-        var keys = Keyboard.GetState();
-        if (keys.IsKeyDown(Keys.Escape) && !_previousKeys.IsKeyDown(Keys.Escape))
+        if (_events == null) return;
+        var input = runtime.Service<PointerInput>();
+        while (_events.TryTake(out var e))
         {
-            runtime.Service<PointerInput>().PressBack();
-            Log.Info("Back pressed");
+            switch (e.Kind)
+            {
+                case WindowEventKind.KeyDown:
+                    _keys.Handle(e, input);
+                    break;
+                case WindowEventKind.FocusGained or WindowEventKind.FocusLost or WindowEventKind.Minimised or WindowEventKind.Restored:
+                    _backgroundPause!.Handle(e.Kind);
+                    break;
+                default:
+                    var client = Window.ClientBounds;
+                    _mouse.Handle(e, Letterbox.Fit(runtime.ScreenSize, client.Width, client.Height), input);
+                    break;
+            }
         }
-        if (keys.IsKeyDown(Keys.F12) && !_previousKeys.IsKeyDown(Keys.F12))
-        {
-            var path = Path.Combine(_stateFolder, "screenshots", $"tarn-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            SaveScreenshot(path);
-        }
-        _previousKeys = keys;
+    }
+
+    /// <summary>Throws the test exception of --crash-test on the first frame: on the loop, or on a worker thread.</summary>
+    private static void CrashTest(CrashTestPlace place)
+    {
+        if (place == CrashTestPlace.Frame) throw new InvalidOperationException("Crash test: the frame loop failed");
+        if (place != CrashTestPlace.Worker) return;
+        var worker = new Thread(() => throw new InvalidOperationException("Crash test: a worker thread failed")) { Name = "crash-test worker" };
+        worker.Start();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -274,6 +329,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _events?.Dispose();
         _sink?.Dispose();
         _fonts?.Dispose();
         _present?.Dispose();

@@ -7,7 +7,8 @@ namespace Engine;
 /// that handles pointer-down (or else click); a release on the node that took the press is a click. Moving a
 /// pressed pointer past the drag threshold begins a drag on the nearest drag handler above the pressed graphic,
 /// and that handler keeps receiving the drags and the end even when the pointer leaves it. A drag taken by
-/// another node than the pressed one cancels the press (it gets its pointer-up, and no click follows).
+/// another node than the pressed one cancels the press (it gets its pointer-up, and no click follows). A wheel turn
+/// goes to the nearest scroll handler above the graphic under the pointer.
 /// </summary>
 internal sealed class PointerDispatcher
 {
@@ -43,7 +44,20 @@ internal sealed class PointerDispatcher
                 if (e.Position != data.Position) MoveTo(data, e.Position);
                 Release(data);
                 break;
+            case RawPointerKind.Scroll:
+                Scroll(data, e.Position, e.ScrollDelta);
+                break;
         }
+    }
+
+    /// <summary>A wheel turn goes to the nearest scroll handler above the graphic under the pointer, pressed or not.</summary>
+    private void Scroll(PointerEventData data, Vector2 position, Vector2 notches)
+    {
+        var target = FindHandlerNode<IScrollHandler>(UiRaycaster.RaycastTop(position)?.Node);
+        if (target == null) return;
+        data.ScrollDelta = notches;
+        Execute<IScrollHandler>(target, data, static (h, d) => h.OnScroll(d));
+        data.ScrollDelta = Vector2.Zero;
     }
 
     private void Press(PointerEventData data, Vector2 position)

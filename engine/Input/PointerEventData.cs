@@ -19,6 +19,9 @@ public sealed class PointerEventData
 
     public Vector2 PressPosition { get; internal set; }
 
+    /// <summary>Wheel notches of a scroll event: y above 0 turns away from the user (back towards the start), x above 0 to the right.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>Real time (seconds) at which the pointer went down.</summary>
     public double PressTime { get; internal set; }
 

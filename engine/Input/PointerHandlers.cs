@@ -32,3 +32,9 @@ public interface IEndDragHandler
 {
     void OnEndDrag(PointerEventData eventData);
 }
+
+public interface IScrollHandler
+{
+    /// <summary>The mouse wheel turned over this node; <see cref="PointerEventData.ScrollDelta"/> holds the notches.</summary>
+    void OnScroll(PointerEventData eventData);
+}

@@ -25,6 +25,10 @@ public sealed class PointerInput : IRuntimeService
 
     public void Up(Vector2 screen, int pointerId = 0) => Enqueue(RawPointerKind.Up, screen, pointerId);
 
+    /// <summary>The wheel turned by <paramref name="notches"/> (y above 0: away from the user) with the pointer at <paramref name="screen"/>.</summary>
+    public void Scroll(Vector2 screen, Vector2 notches, int pointerId = 0) =>
+        _queue.Enqueue(new RawPointerEvent(RawPointerKind.Scroll, screen, pointerId, notches));
+
     public void PressBack() => _queue.Enqueue(new RawPointerEvent(RawPointerKind.Back, default, 0));
 
     /// <summary>The event system node whose settings apply (the last one enabled).</summary>
@@ -83,6 +87,6 @@ public sealed class PointerInput : IRuntimeService
     }
 }
 
-internal enum RawPointerKind { Down, Move, Up, Back }
+internal enum RawPointerKind { Down, Move, Up, Back, Scroll }
 
-internal readonly record struct RawPointerEvent(RawPointerKind Kind, Vector2 Position, int PointerId);
+internal readonly record struct RawPointerEvent(RawPointerKind Kind, Vector2 Position, int PointerId, Vector2 ScrollDelta = default);

@@ -6,10 +6,14 @@ namespace Engine;
 /// A drag-scrolled view: dragging anywhere inside moves <see cref="Content"/> within the clipping
 /// <see cref="Viewport"/> (put a <see cref="Mask"/> on it) along the enabled axes. The content is kept covering the
 /// viewport: a content smaller than the viewport stays pinned to its top (or left) edge. After a release the content
-/// glides on with decaying speed when <see cref="Inertia"/> is on.
+/// glides on with decaying speed when <see cref="Inertia"/> is on. The mouse wheel scrolls it by
+/// <see cref="WheelStep"/> viewport units a notch (a view that scrolls only sideways takes the wheel sideways).
 /// </summary>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>Viewport units one wheel notch scrolls by default: about a short row.</summary>
+    public const float DefaultWheelStep = 80f;
+
     private Node? _viewport;
     private bool _dragging;
     private Vector2 _lastContentPosition;
@@ -36,6 +40,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     public Vector2 Velocity { get; set; }
 
     public bool IsDragging => _dragging;
+
+    /// <summary>Viewport units one wheel notch scrolls.</summary>
+    public float WheelStep { get; set; } = DefaultWheelStep;
 
     /// <summary>0 at the bottom of the content, 1 at the top (the start).</summary>
     public float VerticalNormalizedPosition
@@ -73,6 +80,21 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     }
 
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+
+    /// <summary>Turning the wheel away from the user shows what lies above (or to the left); the content stays covering the viewport.</summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (_dragging || Content == null) return;
+        var notches = eventData.ScrollDelta;
+        // A sideways-only view takes the ordinary vertical wheel as sideways motion.
+        if (Horizontal && !Vertical && notches.X == 0) notches = new Vector2(-notches.Y, 0);
+        var move = Mask(new Vector2(-notches.X, -notches.Y) * WheelStep);
+        if (move == Vector2.Zero) return;
+        Velocity = Vector2.Zero;
+        MoveContent(move);
+        Clamp();
+        _lastContentPosition = Content.AnchoredPosition;
+    }
 
     protected override void OnDisable()
     {

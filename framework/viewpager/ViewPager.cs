@@ -8,6 +8,8 @@ namespace Tarn;
 /// A swipeable row (or column) of equally sized pages: the user drags one into view and on release it snaps to the
 /// nearest, next or previous page. Pages come from an adapter; only three slots exist and are reused (position p
 /// uses slot p mod 3). Drags are measured in the pager's own units, so a scaled canvas does not change the feel.
+/// A drag turns from the page on screen when it began, even one caught in the middle of a snap, and while the
+/// finger holds the pager a position set from code is not taken.
 /// </summary>
 public sealed class ViewPager : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -23,6 +25,8 @@ public sealed class ViewPager : Component, IBeginDragHandler, IDragHandler, IEnd
     private int _currentPos;
     private Vector2 _itemSize = Vector2.One;
     private Vector2 _downPoint;
+    private bool _dragging;
+    private int _dragFrom;
     private ViewPagerAxis? _axis;
     private ViewPagerDirection _vpDirection = ViewPagerDirection.Horizontal;
     private Action<int, int>? _pageChangeAction;
@@ -42,6 +46,9 @@ public sealed class ViewPager : Component, IBeginDragHandler, IDragHandler, IEnd
     public float ContentOffset => mContainer == null || _axis == null ? 0f : _axis.Along(mContainer.AnchoredPosition);
 
     public IReadOnlyList<Page> Slots => _cachePage;
+
+    /// <summary>True while the user drags the pager.</summary>
+    public bool IsDragging => _dragging;
 
     protected override void Start()
     {
@@ -81,11 +88,16 @@ public sealed class ViewPager : Component, IBeginDragHandler, IDragHandler, IEnd
         if (isAwake) _axis = ViewPagerAxis.For(direction, reverse, _itemSize);
     }
 
-    /// <summary>Snaps to <paramref name="pos"/>, clamped to the pages there are.</summary>
+    /// <summary>Snaps to <paramref name="pos"/>, clamped to the pages there are; not while the user drags the pager.</summary>
     public void SetCurrentPos(int pos, bool anim = false)
     {
         var count = ItemCount;
         if (count == 0 || _currentPos < 0 || _currentPos >= count) return;
+        if (_dragging)
+        {
+            MDebug.Log("ViewPager: position {0} not taken while the pager is dragged", pos);
+            return;
+        }
         pos = Math.Clamp(pos, 0, count - 1);
         if (pos == _currentPos) return;
         var old = _currentPos;
@@ -112,8 +124,11 @@ public sealed class ViewPager : Component, IBeginDragHandler, IDragHandler, IEnd
     {
         if (_axis == null) return;
         _tween.Kill();
+        _dragging = true;
         _downPoint = Node.ScreenToLocal(eventData.PressPosition);
         _axis.downOffset = ContentOffset;
+        // A snap caught half-way leaves the content between pages: the drag turns from the one nearest on screen.
+        _dragFrom = NearestPos(_axis.downOffset);
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -128,14 +143,17 @@ public sealed class ViewPager : Component, IBeginDragHandler, IDragHandler, IEnd
     public void OnEndDrag(PointerEventData eventData)
     {
         var count = ItemCount;
-        if (_axis == null || count == 0) return;
+        var began = _dragging;
+        _dragging = false;
+        if (_axis == null || count == 0 || !began) return;
         var moved = _axis.Along(LocalPoint(eventData) - _downPoint);
         var old = _currentPos;
-        var target = old;
+        var from = Math.Clamp(_dragFrom, 0, count - 1);
+        var target = from;
         if (Math.Abs(moved) > Size * TurnFraction)
         {
             var forward = reverse ? moved > 0 : moved < 0;
-            target = forward ? Math.Min(count - 1, old + 1) : Math.Max(0, old - 1);
+            target = forward ? Math.Min(count - 1, from + 1) : Math.Max(0, from - 1);
         }
         _currentPos = target;
         Move2Pos(target, old);
@@ -147,6 +165,15 @@ public sealed class ViewPager : Component, IBeginDragHandler, IDragHandler, IEnd
     private Vector2 LocalPoint(PointerEventData eventData) => Node.ScreenToLocal(eventData.Position);
 
     private float OffsetOf(int pos) => Size * (reverse ? pos : -pos);
+
+    /// <summary>The page whose resting offset lies nearest <paramref name="offset"/>.</summary>
+    private int NearestPos(float offset)
+    {
+        var size = Size;
+        if (size <= 0) return _currentPos;
+        var pos = (int)MathF.Round(offset / size * (reverse ? 1 : -1));
+        return Math.Clamp(pos, 0, Math.Max(0, ItemCount - 1));
+    }
 
     /// <summary>Snaps from <paramref name="old"/> to <paramref name="pos"/>; animated, it reports the change when the page changed.</summary>
     private void Move2Pos(int pos, int old, bool anim = true)
@@ -219,6 +246,8 @@ public sealed class ViewPager : Component, IBeginDragHandler, IDragHandler, IEnd
         }
         page.item.AnchoredPosition = _axis!.With(Vector2.Zero, GetItemOffsetByPos(index));
     }
+
+    protected override void OnDisable() => _dragging = false;
 
     protected override void OnDestroy() => _tween.Kill();
 }

@@ -5,6 +5,7 @@ using Tarn.Desktop.Audio;
 namespace Desktop.Tests;
 
 /// <summary>Clip files as the desktop decodes them: PCM WAV layouts, and damaged files that must play as silence.</summary>
+[Collection(InProcessEngine.Name)]
 public sealed class ClipDecoderTests : IDisposable
 {
     private readonly Action<LogLevel, string> _previousSink = Log.Sink;

@@ -6,7 +6,8 @@ namespace Tarn;
 
 /// <summary>
 /// The pager's demonstration: five coloured pages in a reversed vertical pager, scaled and drawn together around the
-/// centre while scrolling; every page change is logged, and after 3 seconds it snaps to the fourth page by itself.
+/// centre while scrolling; every page change is logged, and after 3 seconds it snaps to the fourth page by itself
+/// unless the user has already turned a page or holds one.
 /// </summary>
 public sealed class TestViewPager : Component
 {
@@ -30,7 +31,8 @@ public sealed class TestViewPager : Component
     private async Task SnapLater(ViewPager pager)
     {
         await Runtime.Require.Loop.Delay(DemoSnapDelay);
-        if (!pager.IsDestroyed) pager.SetCurrentPos(3, true);
+        // The demonstration's own turn is for an untouched pager: once the user has turned or holds a page, theirs stands.
+        if (!pager.IsDestroyed && !pager.IsDragging && pager.CurrentPos == 0) pager.SetCurrentPos(3, true);
     }
 
     /// <summary>Scales a page from 0.8 (away) to 1 (centred) and draws it a third of a page towards the centre.</summary>

@@ -45,6 +45,25 @@ internal sealed class DesktopApp : IDisposable
         return new DesktopApp(Process.Start(info)!);
     }
 
+    /// <summary>
+    /// Starts a published executable with only <paramref name="environment"/> as its environment (nothing of the
+    /// test's, so no .NET SDK on PATH and no DOTNET_ROOT).
+    /// </summary>
+    public static DesktopApp StartExecutable(string executable, string workingDirectory, IDictionary<string, string> environment, params string[] args)
+    {
+        var info = new ProcessStartInfo(executable)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment.Clear();
+        foreach (var (k, v) in environment) info.Environment[k] = v;
+        return new DesktopApp(Process.Start(info)!);
+    }
+
     /// <summary>Runs the desktop to completion (for runs that exit by themselves) and returns its exit code.</summary>
     public static (int ExitCode, string Log) Run(string dataDir, IDictionary<string, string> environment, params string[] args)
     {

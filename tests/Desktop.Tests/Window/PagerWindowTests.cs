@@ -24,6 +24,8 @@ public sealed class PagerWindowTests : IDisposable
             "--scene", "pager", "--window", "540x960", "--dump-state", statePath, "--screenshot", shotPath);
         app.WaitForLine("First frame drawn", TimeSpan.FromSeconds(60));
         app.WaitForLine("pos 3 oldPos 0", TimeSpan.FromSeconds(30));
+        // A drag that catches the demo's snap half-way turns from the page then on screen: start on the settled page.
+        app.WaitForLine("ViewPager settled on page 3", TimeSpan.FromSeconds(30));
         var before = SceneState.Read(statePath);
         var window = xdotool.FindWindow("Tarn");
         var (w, h) = xdotool.WindowSize(window);

@@ -78,4 +78,46 @@ internal sealed class XDoTool
         ["mousemove", "--window", window, Round(p.X), Round(p.Y), "sleep", "0.05"];
 
     private static string Round(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Turns the wheel <paramref name="notches"/> times towards the user (down) over <paramref name="at"/>, each notch held until the game has logged it.</summary>
+    public void WheelDown(DesktopApp app, string window, Vector2 at, int notches)
+    {
+        Tools.Run(_tool, MoveTo(window, at), _environment);
+        for (var i = 0; i < notches; i++)
+        {
+            var before = app.Count("Wheel ");
+            Tools.Run(_tool, ["click", "5"], _environment);
+            app.WaitForCount("Wheel ", before + 1, Patience);
+        }
+    }
+
+    /// <summary>Gives the keyboard focus to <paramref name="window"/>, or with null to the root window, so the game's window loses it.</summary>
+    public void Focus(string? window)
+    {
+        var target = window ?? Tools.Run(_tool, ["search", "--maxdepth", "0", "--name", ""], _environment).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Tools.Run(_tool, ["windowfocus", "--sync", target], _environment);
+    }
+
+    /// <summary>Taps a key (X key name, such as "F11" or "alt+Return") in the focused window and waits until the game logs <paramref name="seen"/> once more.</summary>
+    public void Tap(DesktopApp app, string key, string seen)
+    {
+        var before = app.Count(seen);
+        Tools.Run(_tool, ["key", key], _environment);
+        app.WaitForCount(seen, before + 1, Patience);
+    }
+
+    /// <summary>The size of the X screen.</summary>
+    public (int Width, int Height) DisplaySize()
+    {
+        var parts = Tools.Run(_tool, ["getdisplaygeometry"], _environment).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A click as quick as xdotool makes it: press and release with no pause, as a laptop's tap-to-click may; waits until the game logs the release.</summary>
+    public void QuickClick(DesktopApp app, string window, Vector2 at)
+    {
+        var before = app.Count("Pointer up");
+        Tools.Run(_tool, [.. MoveTo(window, at), "click", "1"], _environment);
+        app.WaitForCount("Pointer up", before + 1, Patience);
+    }
 }

@@ -19,6 +19,9 @@ internal sealed class XServer : IDisposable
 
     public string Display { get; }
 
+    /// <summary>Whether the test started this server itself (and so may put a window manager on it).</summary>
+    public bool IsPrivate => _xvfb != null;
+
     // Window tests of one run may start at once; their servers start one at a time.
     private static readonly object StartLock = new();
 

@@ -218,4 +218,90 @@ public sealed class ViewPagerTests
 
         Assert.Equal([(2, 1f, -1), (1, 0f, -1), (3, 0f, 1)], transform.Calls);
     }
+
+    [Fact]
+    public void A_drag_that_catches_a_snap_half_way_turns_from_the_page_on_screen()
+    {
+        var pager = Pager(new CountingAdapter(5));
+        pager.SetCurrentPos(4, true);
+        _host.Step(2);
+
+        _host.PointerDown(Centre);
+        _host.PointerMove(Centre + new Vector2(-20, 0));   // past the threshold: the drag stops the snap here
+        var caught = (int)MathF.Round(-(pager.ContentOffset + 20) / 300);
+        _host.PointerMove(Centre + new Vector2(-120, 0));
+        _host.PointerUp(Centre + new Vector2(-120, 0));
+        _host.Advance(0.5);
+
+        Assert.InRange(caught, 0, 2);
+        Assert.Equal(caught + 1, pager.CurrentPos);
+        Assert.Equal(-300 * (caught + 1), pager.ContentOffset, 3);
+        Assert.Equal(["4<-0", $"{caught + 1}<-4"], _log);
+    }
+
+    [Fact]
+    public void A_position_set_from_code_during_a_drag_is_not_taken()
+    {
+        var pager = Pager(new CountingAdapter(5));
+        _host.PointerDown(Centre);
+        _host.PointerMove(Centre + new Vector2(-40, 0));
+        Assert.True(pager.IsDragging);
+
+        pager.SetCurrentPos(3, true);
+        _host.PointerMove(Centre + new Vector2(-150, 0));
+        _host.PointerUp(Centre + new Vector2(-150, 0));
+        _host.Advance(0.5);
+
+        Assert.False(pager.IsDragging);
+        Assert.Equal(1, pager.CurrentPos);
+        Assert.Equal(-300, pager.ContentOffset, 3);
+        Assert.Equal(["1<-0"], _log);
+    }
+
+    /// <summary>The demonstration page as its scene has it: a 300 × 900 pager with the demo beside it.</summary>
+    private ViewPager Demo()
+    {
+        var canvas = Node.CreateRoot("Canvas");
+        canvas.AddComponent<Canvas>();
+        var node = canvas.CreateChild("Pager");
+        node.SizeDelta = new Vector2(300, 900);
+        node.AddComponent<Image>();
+        var pager = node.AddComponent<ViewPager>();
+        node.AddComponent<TestViewPager>();
+        _host.Step();
+        return pager;
+    }
+
+    [Theory]
+    [InlineData(0.5, 2.5)]    // dragged and released before the demo's own turn
+    [InlineData(2.9, 0.5)]    // still held when the demo's turn comes
+    public void The_first_drag_up_from_the_first_demo_page_shows_the_second_and_the_demo_then_leaves_it(double before, double held)
+    {
+        using var log = new LogCapture();
+        var pager = Demo();
+        _host.Advance(before);
+
+        _host.PointerDown(Centre);
+        _host.PointerMove(Centre + new Vector2(0, 100));
+        _host.Advance(held);
+        _host.PointerMove(Centre + new Vector2(0, 300));
+        _host.PointerUp(Centre + new Vector2(0, 300));
+        _host.Advance(TestViewPager.DemoSnapDelay + 1);
+
+        Assert.Equal(1, pager.CurrentPos);
+        Assert.Equal(900, pager.ContentOffset, 3);
+        Assert.Equal(["pos 1 oldPos 0"], log.Lines.Where(l => l.Text.StartsWith("pos ", StringComparison.Ordinal)).Select(l => l.Text));
+    }
+
+    [Fact]
+    public void An_untouched_demo_turns_to_the_fourth_page_by_itself()
+    {
+        using var log = new LogCapture();
+        var pager = Demo();
+        _host.Advance(TestViewPager.DemoSnapDelay + 1);
+
+        Assert.Equal(3, pager.CurrentPos);
+        Assert.Equal(2700, pager.ContentOffset, 3);
+        Assert.Equal(["pos 3 oldPos 0"], log.Lines.Where(l => l.Text.StartsWith("pos ", StringComparison.Ordinal)).Select(l => l.Text));
+    }
 }
