@@ -25,6 +25,7 @@ public sealed class Level
     public int mBatchNum;
     private IDisposable? mMakeMonsterTimer;
     private IDisposable? mCheckFailTimer;
+    private IDisposable? mWalkTimer;
     public readonly List<Monster> mMonsterContainer = new();
     /// <summary>The spawned monsters not yet killed, trimmed as they die, so targeting never walks the dead.</summary>
     private readonly List<Monster> _living = new();
@@ -104,17 +105,30 @@ public sealed class Level
         UpdateBeginLevelAni(true, mIsBoss);
         if (mIsBoss) GameSounds.BossArrive();
         mBeginAniTime = mIsBoss ? 2.0f : 0.5f;
-        await Runtime.Require.Loop.Delay(mBeginAniTime);
+        var clock = BattleClock.Current;
+        await clock.Delay(mBeginAniTime);
         UpdateBeginLevelAni(false, mIsBoss);
         // The level may have been ended (skipped) during its intro: then it must not start its timers.
         if (_isEnded) return;
-        var reactive = EngineReactive.Current;
+        // Both timers run on the battle clock, so they hold while a page covers the battle.
+        var nextWave = clock.Time;
         mMakeMonsterTimer = Observable.EveryUpdate()
-            .ThrottleFirst(TimeSpan.FromSeconds(_interval), reactive.GameTime)
+            .Where(_ => clock.Time >= nextWave - 1e-9)
             .Take(mBatchNum)
-            .Subscribe(this, static (_, level) => level.CreateMonsters());
-        mCheckFailTimer = Observable.Interval(TimeSpan.FromSeconds(mCheckFailTime), reactive.GameTime)
-            .Subscribe(this, static (_, level) => level.CheckFailCondition().Forget("Level.CheckFailCondition"));
+            .Subscribe(_ =>
+            {
+                nextWave = clock.Time + _interval;
+                CreateMonsters();
+            });
+        var nextCheck = clock.Time + mCheckFailTime;
+        mCheckFailTimer = Observable.EveryUpdate()
+            .Where(_ => clock.Time >= nextCheck - 1e-9)
+            .Subscribe(_ =>
+            {
+                nextCheck = clock.Time + mCheckFailTime;
+                CheckFailCondition().Forget("Level.CheckFailCondition");
+            });
+        mWalkTimer = Observable.EveryUpdate().Subscribe(this, static (_, level) => level.StepMonsters());
         UpdatePetsState(true);
         MDebug.Log("Level {0} under way", mLevelIndex);
     }
@@ -136,6 +150,8 @@ public sealed class Level
         mCheckFailTimer = null;
         mMakeMonsterTimer?.Dispose();
         mMakeMonsterTimer = null;
+        mWalkTimer?.Dispose();
+        mWalkTimer = null;
         UpdatePetsState(false);
         for (var i = 0; i < mMonsterContainer.Count; i++)
         {
@@ -158,6 +174,8 @@ public sealed class Level
         mCheckFailTimer = null;
         mMakeMonsterTimer?.Dispose();
         mMakeMonsterTimer = null;
+        mWalkTimer?.Dispose();
+        mWalkTimer = null;
         UpdatePetsState(false);
         for (var i = 0; i < mMonsterContainer.Count; i++) mMonsterContainer[i].Abandon();
         mMonsterContainer.Clear();
@@ -277,6 +295,17 @@ public sealed class Level
             if (!_living[i].IsDestroy()) _living[kept++] = _living[i];
         }
         _living.RemoveRange(kept, _living.Count - kept);
+    }
+
+    /// <summary>Moves every living monster along its walk on the battle clock; while the battle waits they stand still.</summary>
+    private void StepMonsters()
+    {
+        var clock = BattleClock.Current;
+        for (var i = 0; i < _living.Count; i++)
+        {
+            var monster = _living[i];
+            if (!monster.IsDestroy()) monster.StepWalk(clock.Time, clock.IsHeld);
+        }
     }
 
     /// <summary>True once at least one monster of this level has spawned.</summary>
