@@ -344,14 +344,18 @@ public sealed class Level
         }
     }
 
-    /// <summary>After a pass: the stake upgrade page when the row unlocks one and some stake can still rise, then the next level.</summary>
+    /// <summary>
+    /// After a pass: the stake upgrade page when the row unlocks one, some stake can still rise and the last stake page
+    /// was at least <see cref="LevelSystem.MinLevelsBetweenStakePages"/> levels ago; then the next level.
+    /// </summary>
     public async Task CheckStakeUnlock()
     {
         if (mIsUnlockStake && LocalAccess.Instance?.mStakesData is { } stakes)
         {
             var top = stakes.GetMaxLv();
             var atTop = stakes.GetCountByLv(top);
-            if (top < StakesData.MAX_STAKE_LV || atTop < ShowItemsData.MAX_STAKE_NUM) await BattlePages.OpenAndWaitClose(STAKE_PAGE);
+            var canRise = top < StakesData.MAX_STAKE_LV || atTop < ShowItemsData.MAX_STAKE_NUM;
+            if (canRise && LevelSystem.Instance.TakeStakePageTurn(mLevelIndex)) await BattlePages.OpenAndWaitClose(STAKE_PAGE);
         }
         await LevelSystem.Instance.SkipLevel();
     }

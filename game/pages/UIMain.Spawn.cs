@@ -125,7 +125,7 @@ public sealed partial class UIMain
             case eMsg.eUnlockNewPet:
                 var max = LocalAccess.Instance?.mShowItemsData.GetMaxLvInUnlcokPets() ?? 1;
                 MDebug.Log("解锁新宠物等级{0}", max);
-                EntryPages.Open(UnlockNewPetPath, max).Forget("UIMain unlock page");
+                GamePopups.ShowAsync(UnlockNewPetPath, max).Forget("UIMain unlock page");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(ms), ms, "no such battle message");
@@ -170,6 +170,6 @@ public sealed partial class UIMain
         if (board.GetFreeUpLvAddNum() < config.free_level_up_interval) return;
         if (!UIFreeLevelUp.HasGain(dragData.mTargetPos)) return;
         MDebug.Log("免费升级弹窗");
-        EntryPages.Open(FreeLevelUpPath, dragData.mTargetPos).Forget("UIMain free level-up");
+        GamePopups.ShowAsync(FreeLevelUpPath, dragData.mTargetPos).Forget("UIMain free level-up");
     }
 }
