@@ -6,8 +6,14 @@ namespace Tarn;
 /// Opens a battle page (stake upgrade, defeat) in its turn among the game's popups and waits until it is closed; a
 /// page that cannot open is logged and skipped.
 /// </summary>
-internal static class BattlePages
+public static class BattlePages
 {
+    /// <summary>
+    /// Opens the level red packet of a passed level in its turn among the game's popups; the red-packet economy
+    /// installs it when it starts.
+    /// </summary>
+    public static Action<int> OpenLevelRedPack { get; set; } = static level => MDebug.LogWarning("No level red packet for level {0}", level);
+
     public static async Task OpenAndWaitClose(string path)
     {
         if (PageManager.Instance == null)

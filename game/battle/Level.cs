@@ -331,6 +331,9 @@ public sealed class Level
         }
         InnerEnd();
         GameSounds.LevelPassed();
+        mUIBattle.ShowLevelClear(mLevelIndex + 1);
+        // One level red packet per pass; a boss level's packet waits on the main page's pass-level button instead.
+        if (!mIsBoss) BattlePages.OpenLevelRedPack(mLevelIndex);
         LevelSystem.Instance.UpdateCurLevelIndex();
         CheckStakeUnlock().Forget("Level.CheckStakeUnlock");
         var access = LocalAccess.Instance;
