@@ -121,6 +121,16 @@ public sealed class MainPageTests
 
         Assert.Equal(UIMain.OnlineGiftReady, f.Text(label));
         Assert.True(button.Interactable);
+        Assert.True(MapleKit.LocalBoolProperty.GetBool(UIMain.OnlineGiftReadyKey), "the ready gift is not remembered");
+    }
+
+    [Fact]
+    public void A_gift_that_was_ready_when_the_game_closed_is_ready_at_the_next_start()
+    {
+        using var f = new MainPageFixture(_ => MapleKit.LocalBoolProperty.SetBool(UIMain.OnlineGiftReadyKey, true));
+
+        Assert.Equal(UIMain.OnlineGiftReady, f.Text("Top/onlineGift_btn/labelBg/onlineGiftTime_txtpro"));
+        Assert.True(f.Find("Top/onlineGift_btn").GetComponent<Button>()!.Interactable);
     }
 
     [Fact]
