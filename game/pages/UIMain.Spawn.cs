@@ -41,9 +41,14 @@ public sealed partial class UIMain
         SetSpawnBtnSpriteByMaxPetLv().Forget("UIMain.SetSpawnBtnSpriteByMaxPetLv");
     }
 
-    /// <summary>Eight presses fill the bar and give one energy.</summary>
+    /// <summary>Eight presses fill the bar and give one energy; at full energy the press is answered with a toast instead.</summary>
     private void QuickSpawn()
     {
+        if (LocalAccess.Instance?.EnergyData is { } energy && energy.EnergyCount.Value >= energy.MAX_ENERGY)
+        {
+            UIToastPopup.Show(UISupplyEnergy.FullToast);
+            return;
+        }
         var fill = quickSpawnPetProgress_img.FillAmount + QuickSpawnStep;
         quickSpawnPetProgress_img.FillAmount = fill;
         if (fill < 1f - 1e-4f) return;

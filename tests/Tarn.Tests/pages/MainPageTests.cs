@@ -37,6 +37,18 @@ public sealed class MainPageTests
         Assert.True(f.Logged("生成Pet成功"));
     }
 
+    [Fact]
+    public void Quick_spawn_at_full_energy_says_so_and_keeps_the_bar()
+    {
+        using var f = new MainPageFixture();
+        f.Battle.OnLoop(() => f.Energy.EnergyCount.Value = f.Energy.MAX_ENERGY);
+
+        f.Press(UIMainBtnType.QuickSpawn);
+
+        Assert.True(f.Logged("Toast: " + UISupplyEnergy.FullToast));
+        Assert.Equal(0f, f.Find("Bottom/quickSpawnPet_btn/cc_jdt/quickSpawnPetProgress_img").GetComponent<Image>()!.FillAmount);
+    }
+
     [Theory]
     [InlineData(7, 0)]
     [InlineData(8, 1)]
