@@ -22,8 +22,11 @@ public static class BattleCover
         {
             var canvas = pages.GetCanvas(layer);
             if (canvas.IsDestroyed) continue;
-            foreach (var child in canvas.Node.Children)
+            // Indexed, so the check every frame allocates no enumerator.
+            var children = canvas.Node.Children;
+            for (var i = 0; i < children.Count; i++)
             {
+                var child = children[i];
                 if (!child.ActiveSelf || child.IsDestroyed) continue;
                 if (child.GetComponent<PageBase>() is { IsClosed: false } page) return page;
             }
