@@ -15,7 +15,7 @@ public static class RedPackRegistration
         FuncIconPages.OpenPiggyBank = static () => RedPackManager.Instance.OpenMoney();
         BattleHandleSystem.Instance.SetRedPointTest(eFuncType.ePiggyBank, RedPackManager.HasRedPoint);
         BattlePages.OpenLevelRedPack = static level => GamePopups.Current
-            .Enqueue("level red packet " + level, () => RedPackManager.Instance.OpenRedAsync(RedPackType.LevelEnd, 0, null))
+            .Enqueue("level red packet " + level, () => RedPackManager.Instance.OpenRedAsync(RedPackType.LevelEnd, level, null))
             .Forget("level red packet");
     }
 }

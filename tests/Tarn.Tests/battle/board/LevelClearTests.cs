@@ -13,10 +13,10 @@ public sealed class LevelClearTests
             [ { "_mIndex": 0, "_mID": 900002, "_mName": "weak", "_mBloodamount": 1, "_mSpeed": 60, "_mMonterId": 1 } ]
             """,
         ["LevelCfg"] = """
-            [ { "_mIndex": 0, "_mIsBoss": false, "_mLevel": 0, "_mUnlockStake": false, "_mReward": 1, "_mRewardRate": 0.01, "_mMasters": [ "900002_1" ] },
-              { "_mIndex": 1, "_mIsBoss": false, "_mLevel": 1, "_mUnlockStake": false, "_mReward": 1, "_mRewardRate": 0.01, "_mMasters": [ "900002_1" ] },
-              { "_mIndex": 2, "_mIsBoss": true, "_mLevel": 2, "_mUnlockStake": false, "_mReward": 1, "_mRewardRate": 0.01, "_mMasters": [ "900002_1" ] },
-              { "_mIndex": 3, "_mIsBoss": false, "_mLevel": 3, "_mUnlockStake": false, "_mReward": 1, "_mRewardRate": 0.01, "_mMasters": [ "900002_1" ] } ]
+            [ { "_mIndex": 0, "_mIsBoss": false, "_mLevel": 0, "_mUnlockStake": false, "_mReward": 11, "_mRewardRate": 0.01, "_mMasters": [ "900002_1" ] },
+              { "_mIndex": 1, "_mIsBoss": false, "_mLevel": 1, "_mUnlockStake": false, "_mReward": 12, "_mRewardRate": 0.01, "_mMasters": [ "900002_1" ] },
+              { "_mIndex": 2, "_mIsBoss": true, "_mLevel": 2, "_mUnlockStake": false, "_mReward": 13, "_mRewardRate": 0.01, "_mMasters": [ "900002_1" ] },
+              { "_mIndex": 3, "_mIsBoss": false, "_mLevel": 3, "_mUnlockStake": false, "_mReward": 14, "_mRewardRate": 0.01, "_mMasters": [ "900002_1" ] } ]
             """,
     };
 
@@ -26,7 +26,7 @@ public sealed class LevelClearTests
         using var f = new BoardFixture(QuickLevels, b => b.LayOut((0, 5)));
         var banners = new List<string>();
         var bannerNodes = new List<Engine.Node>();
-        var packets = new List<int>();
+        var packets = new List<(int Level, int Tickets)>();
         for (var frame = 0; frame < 60 * 120 && (LevelSystem.Instance.mCurLevelIndex < 4 || GamePopups.Current.Pending > 0); frame++)
         {
             f.Host.Step();
@@ -38,7 +38,7 @@ public sealed class LevelClearTests
             }
             if (Maple.FindPage(Consts.redPath) is RedPack { IsClosed: false } packet)
             {
-                packets.Add(LevelSystem.Instance.mCurLevelIndex);
+                packets.Add((LevelSystem.Instance.mCurLevelIndex, packet.TicketsToClaim));
                 Assert.Equal(RedPackType.LevelEnd, packet.Kind);
                 // Behind the packet the next level stands still.
                 var time = BattleClock.Current.Time;
@@ -49,8 +49,9 @@ public sealed class LevelClearTests
         }
 
         Assert.Equal(["第1关 通关!", "第2关 通关!", "第3关 通关!", "第4关 通关!"], banners);
-        // Levels 1, 2 and 4 pay their packet at once; the boss level 3 leaves its packet on the pass-level button.
-        Assert.Equal([1, 2, 4], packets);
+        // Levels 1, 2 and 4 pay their packet at once, each its own row's tickets (not the next level's); the boss
+        // level 3 leaves its packet on the pass-level button.
+        Assert.Equal([(1, 11), (2, 12), (4, 14)], packets);
         Assert.Equal([2], f.Game.Access.mLevelData.mBossRewards);
         f.Host.Advance(LevelClearBanner.ShowSeconds + 0.1);
         Assert.All(bannerNodes, node => Assert.True(node.IsDestroyed, "a banner stayed"));
