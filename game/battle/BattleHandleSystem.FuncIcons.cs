@@ -80,20 +80,47 @@ public sealed partial class BattleHandleSystem
     }
 
     /// <summary>
-    /// Places a function icon once enough pets were placed since the last one, and a sky red packet likewise (one
-    /// at a time on the board). A counter is reset only when its item was placed, so a full board tries again later.
+    /// Places a function icon once enough pets were placed since the last one, but only while fewer than
+    /// <see cref="BoardSettings.MaxFuncIcons"/> are on the board and enough slots stay free for pets; and a sky red
+    /// packet likewise (its own counter, one at a time on the board). A counter is reset only when its item was
+    /// placed, so a crowded board tries again later.
     /// </summary>
     private void CheckBoardPlacements()
     {
         var board = Board;
         if (board == null) return;
-        if (board.GetFunIconAddNum() >= BoardSettings.FuncIconThreshold)
+        if (board.GetFunIconAddNum() >= BoardSettings.FuncIconThreshold && CanPlaceFuncIcon(board))
         {
             var type = GetFuncIconID();
             if (type != eFuncType.eEnd && CreateFuncItem(type)) board.ResetFunIconAddNum();
         }
         if (board.GetRedPackFromSkyAddNum() >= BoardSettings.SkyRedPackThreshold && !HasSkyRedPack(board) && CreateFuncItem(eFuncType.eRedPage))
             board.ResetRedPackFromSkyAddNum();
+    }
+
+    /// <summary>Whether the board has room for another function icon: under the cap and enough free slots.</summary>
+    public static bool CanPlaceFuncIcon(ShowItemsData board) =>
+        CountFuncIcons(board) < BoardSettings.MaxFuncIcons && CountFreeSlots(board) >= BoardSettings.MinFreeSlotsForFuncIcon;
+
+    /// <summary>Function icons on the board, sky red packets not counted.</summary>
+    public static int CountFuncIcons(ShowItemsData board)
+    {
+        var n = 0;
+        for (var i = 0; i < ShowItemsData.MAX_STAKE_NUM; i++)
+        {
+            if (board.GetItem(i) is { Type: eShowItemType.eFuncIcon } icon && (eFuncType)icon.ID != eFuncType.eRedPage) n++;
+        }
+        return n;
+    }
+
+    private static int CountFreeSlots(ShowItemsData board)
+    {
+        var n = 0;
+        for (var i = 0; i < ShowItemsData.MAX_STAKE_NUM; i++)
+        {
+            if (board.GetItem(i) == null) n++;
+        }
+        return n;
     }
 
     private static bool HasSkyRedPack(ShowItemsData board)

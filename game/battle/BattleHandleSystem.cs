@@ -49,7 +49,10 @@ public sealed partial class BattleHandleSystem : CSharpSingleton<BattleHandleSys
         FreshAllShowItems();
     }
 
-    /// <summary>Replaces the pet in a slot by one of level <paramref name="_lv"/> (capped at the highest level); the view shows it at its next refresh.</summary>
+    /// <summary>
+    /// Replaces the pet in a slot by one of level <paramref name="_lv"/> (capped at the highest level) and shows it at
+    /// once with the fog puff, so the free level-up is seen where it happened. It announces no new pet level.
+    /// </summary>
     public void UpdateShowItem(int _pos, int _lv)
     {
         var board = Board;
@@ -57,6 +60,8 @@ public sealed partial class BattleHandleSystem : CSharpSingleton<BattleHandleSys
         var row = Pets?.GetEntryByKey(lv);
         if (board == null || row == null) return;
         board.ReplaceItem(new ShowItem(row.mID, _pos, lv, eShowItemType.ePet), _pos);
+        FreshAllShowItems();
+        PlayFogAt(_pos);
     }
 
     /// <summary>

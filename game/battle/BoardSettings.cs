@@ -13,6 +13,15 @@ public static class BoardSettings
     public const int DefaultFuncIconThreshold = 8;
     public const int DefaultSkyRedPackThreshold = 10;
 
+    /// <summary>Function icons (sky red packets not counted) on the board at once: the board is the player's.</summary>
+    public const int MaxFuncIcons = 2;
+
+    /// <summary>No function icon is placed unless at least this many slots are free, so it never takes the last ones.</summary>
+    public const int MinFreeSlotsForFuncIcon = 5;
+
+    /// <summary>Battle seconds an untouched function icon stays before it leaves the board.</summary>
+    public const double FuncIconLifetimeSeconds = 45;
+
     public static int FuncIconThreshold => Positive(Row?.Icon_show_role_count, DefaultFuncIconThreshold);
 
     public static int SkyRedPackThreshold => Positive(Row?.Airdrop_need_role_count, DefaultSkyRedPackThreshold);

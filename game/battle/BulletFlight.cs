@@ -50,6 +50,8 @@ public sealed class BulletFlight : IRuntimeService, IFrameWorkItem
     bool IFrameWorkItem.MoveNext()
     {
         var frame = _runtime.Clock.FrameCount;
+        // Bullets hang in the air while the battle waits and step again on the first frame it goes on.
+        if (_runtime.Service<BattleClock>().IsHeld) return true;
         for (var i = 0; i < _flights.Count; i++)
         {
             var f = _flights[i];

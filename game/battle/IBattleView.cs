@@ -33,6 +33,11 @@ public interface IBattleView
 
     void UpdateBeginLevelAni(bool show, bool isBoss);
     void UpdateEndLevelAni(bool show);
+
+    /// <summary>Marks a passed level (numbered from 1); a view without a banner shows nothing.</summary>
+    void ShowLevelClear(int levelNumber)
+    {
+    }
 }
 
 /// <summary>A board entity as the battle view sees it: a pet or a function icon.</summary>

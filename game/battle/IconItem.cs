@@ -5,7 +5,11 @@ using Tarn.Data;
 
 namespace Tarn;
 
-/// <summary>A function icon on a board slot: a click opens its page; a sky red packet opens the air-drop red packet.</summary>
+/// <summary>
+/// A function icon on a board slot: a click opens its page; a sky red packet opens the air-drop red packet. A
+/// function icon nobody taps leaves the board after <see cref="BoardSettings.FuncIconLifetimeSeconds"/> of battle
+/// time; a sky red packet stays until taken.
+/// </summary>
 public sealed class IconItem : Entity, IHasShowItemData
 {
     public Animator? mAni;
@@ -23,6 +27,16 @@ public sealed class IconItem : Entity, IHasShowItemData
         DoAni();
         RegistEvent();
         InitData(altas, res).Forget("IconItem.InitData");
+        if (!IsRedPack()) LeaveWhenUnused(_obj.DestroyCancellationToken).Forget("IconItem.LeaveWhenUnused");
+    }
+
+    private async Task LeaveWhenUnused(CancellationToken ct)
+    {
+        await BattleClock.Current.Delay(BoardSettings.FuncIconLifetimeSeconds, ct);
+        if (mIsDestroy) return;
+        MDebug.Log("Function icon {0} left the board unused", mType);
+        RemoveFromBoard();
+        BattleHandleSystem.Instance.mUIBattle?.FreshAllShowItems();
     }
 
     public override eEntityType GetEntityType() => eEntityType.eIconItem;
@@ -81,7 +95,8 @@ public sealed class IconItem : Entity, IHasShowItemData
     private void RemoveFromBoard()
     {
         Destroy(eEntityType.eIconItem);
-        LocalAccess.Instance?.mShowItemsData?.RemoveItem(mOrData.Pos);
+        var board = LocalAccess.Instance?.mShowItemsData;
+        if (board != null && ReferenceEquals(board.GetItem(mOrData.Pos), mOrData)) board.RemoveItem(mOrData.Pos);
     }
 
     public bool IsRedPack() => mType == eFuncType.eRedPage;

@@ -25,6 +25,7 @@ public sealed class Level
     public int mBatchNum;
     private IDisposable? mMakeMonsterTimer;
     private IDisposable? mCheckFailTimer;
+    private IDisposable? mWalkTimer;
     public readonly List<Monster> mMonsterContainer = new();
     /// <summary>The spawned monsters not yet killed, trimmed as they die, so targeting never walks the dead.</summary>
     private readonly List<Monster> _living = new();
@@ -104,17 +105,30 @@ public sealed class Level
         UpdateBeginLevelAni(true, mIsBoss);
         if (mIsBoss) GameSounds.BossArrive();
         mBeginAniTime = mIsBoss ? 2.0f : 0.5f;
-        await Runtime.Require.Loop.Delay(mBeginAniTime);
+        var clock = BattleClock.Current;
+        await clock.Delay(mBeginAniTime);
         UpdateBeginLevelAni(false, mIsBoss);
         // The level may have been ended (skipped) during its intro: then it must not start its timers.
         if (_isEnded) return;
-        var reactive = EngineReactive.Current;
+        // Both timers run on the battle clock, so they hold while a page covers the battle.
+        var nextWave = clock.Time;
         mMakeMonsterTimer = Observable.EveryUpdate()
-            .ThrottleFirst(TimeSpan.FromSeconds(_interval), reactive.GameTime)
+            .Where(_ => clock.Time >= nextWave - 1e-9)
             .Take(mBatchNum)
-            .Subscribe(this, static (_, level) => level.CreateMonsters());
-        mCheckFailTimer = Observable.Interval(TimeSpan.FromSeconds(mCheckFailTime), reactive.GameTime)
-            .Subscribe(this, static (_, level) => level.CheckFailCondition().Forget("Level.CheckFailCondition"));
+            .Subscribe(_ =>
+            {
+                nextWave = clock.Time + _interval;
+                CreateMonsters();
+            });
+        var nextCheck = clock.Time + mCheckFailTime;
+        mCheckFailTimer = Observable.EveryUpdate()
+            .Where(_ => clock.Time >= nextCheck - 1e-9)
+            .Subscribe(_ =>
+            {
+                nextCheck = clock.Time + mCheckFailTime;
+                CheckFailCondition().Forget("Level.CheckFailCondition");
+            });
+        mWalkTimer = Observable.EveryUpdate().Subscribe(this, static (_, level) => level.StepMonsters());
         UpdatePetsState(true);
         MDebug.Log("Level {0} under way", mLevelIndex);
     }
@@ -136,6 +150,8 @@ public sealed class Level
         mCheckFailTimer = null;
         mMakeMonsterTimer?.Dispose();
         mMakeMonsterTimer = null;
+        mWalkTimer?.Dispose();
+        mWalkTimer = null;
         UpdatePetsState(false);
         for (var i = 0; i < mMonsterContainer.Count; i++)
         {
@@ -158,6 +174,8 @@ public sealed class Level
         mCheckFailTimer = null;
         mMakeMonsterTimer?.Dispose();
         mMakeMonsterTimer = null;
+        mWalkTimer?.Dispose();
+        mWalkTimer = null;
         UpdatePetsState(false);
         for (var i = 0; i < mMonsterContainer.Count; i++) mMonsterContainer[i].Abandon();
         mMonsterContainer.Clear();
@@ -279,6 +297,17 @@ public sealed class Level
         _living.RemoveRange(kept, _living.Count - kept);
     }
 
+    /// <summary>Moves every living monster along its walk on the battle clock; while the battle waits they stand still.</summary>
+    private void StepMonsters()
+    {
+        var clock = BattleClock.Current;
+        for (var i = 0; i < _living.Count; i++)
+        {
+            var monster = _living[i];
+            if (!monster.IsDestroy()) monster.StepWalk(clock.Time, clock.IsHeld);
+        }
+    }
+
     /// <summary>True once at least one monster of this level has spawned.</summary>
     public bool IsInitFinished() => mMonsterContainer.Count > 0;
 
@@ -302,6 +331,9 @@ public sealed class Level
         }
         InnerEnd();
         GameSounds.LevelPassed();
+        mUIBattle.ShowLevelClear(mLevelIndex + 1);
+        // One level red packet per pass; a boss level's packet waits on the main page's pass-level button instead.
+        if (!mIsBoss) BattlePages.OpenLevelRedPack(mLevelIndex);
         LevelSystem.Instance.UpdateCurLevelIndex();
         CheckStakeUnlock().Forget("Level.CheckStakeUnlock");
         var access = LocalAccess.Instance;
@@ -315,14 +347,18 @@ public sealed class Level
         }
     }
 
-    /// <summary>After a pass: the stake upgrade page when the row unlocks one and some stake can still rise, then the next level.</summary>
+    /// <summary>
+    /// After a pass: the stake upgrade page when the row unlocks one, some stake can still rise and the last stake page
+    /// was at least <see cref="LevelSystem.MinLevelsBetweenStakePages"/> levels ago; then the next level.
+    /// </summary>
     public async Task CheckStakeUnlock()
     {
         if (mIsUnlockStake && LocalAccess.Instance?.mStakesData is { } stakes)
         {
             var top = stakes.GetMaxLv();
             var atTop = stakes.GetCountByLv(top);
-            if (top < StakesData.MAX_STAKE_LV || atTop < ShowItemsData.MAX_STAKE_NUM) await BattlePages.OpenAndWaitClose(STAKE_PAGE);
+            var canRise = top < StakesData.MAX_STAKE_LV || atTop < ShowItemsData.MAX_STAKE_NUM;
+            if (canRise && LevelSystem.Instance.TakeStakePageTurn(mLevelIndex)) await BattlePages.OpenAndWaitClose(STAKE_PAGE);
         }
         await LevelSystem.Instance.SkipLevel();
     }

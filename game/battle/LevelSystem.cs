@@ -11,6 +11,19 @@ public sealed class LevelSystem : CSharpSingleton<LevelSystem>
     public int mCurLevelIndex;
     public IBattleView? mUIBattle;
 
+    /// <summary>Passed levels between two stake upgrade pages at least, whatever the level table asks.</summary>
+    public const int MinLevelsBetweenStakePages = 3;
+
+    private int _lastStakePageLevel = int.MinValue / 2;
+
+    /// <summary>Whether a pass of level <paramref name="levelIndex"/> may show the stake page; true also records it as shown.</summary>
+    public bool TakeStakePageTurn(int levelIndex)
+    {
+        if (levelIndex - _lastStakePageLevel < MinLevelsBetweenStakePages) return false;
+        _lastStakePageLevel = levelIndex;
+        return true;
+    }
+
     /// <summary>The stored level index becomes current.</summary>
     public void InitData() => mCurLevelIndex = LocalAccess.Instance?.mLevelData?.Level.Value ?? 0;
 

@@ -24,8 +24,12 @@ public sealed partial class Monster : Entity
     private SkeletonGraphic? mRoleImg;
     private Animator? mAni;
     private MonsterCfg? mCfg;
-    private Tween mMoveTween;
-    private Tween mScaleTween;
+    private bool _walking;
+    private double _walkStart;
+    private float _walkDuration;
+    private Vector3 _walkFrom;
+    private Vector3 _walkTo;
+    private Vector3 _scaleFrom;
     private bool mShakeFlag;
     private Node mAtkPoint;
     private Vector2 mBornWorldPos;
@@ -82,16 +86,31 @@ public sealed partial class Monster : Entity
         BulletName = Bullet.BULLETNAME_PREFIX + mEntity.Name;
     }
 
-    /// <summary>Walks to <paramref name="targetPos"/> (monster-layer space) over the row's time, growing to full size in the first half.</summary>
+    /// <summary>
+    /// Walks to <paramref name="targetPos"/> (monster-layer space) over the row's time, growing to full size in the
+    /// first half. The walk runs on the battle clock (the level steps it), so it holds while the battle waits.
+    /// </summary>
     public void DoMove(Vector3 targetPos)
     {
-        var duration = mCfg?.GetEntryByKey(mID)?.mSpeed ?? 0f;
-        mMoveTween.Kill();
-        mMoveTween = mEntity.TweenLocalPosition(targetPos, duration);
-        if (mAniCur is { Length: > 1 }) mMoveTween.SetEase(mAniCur);
-        else mMoveTween.SetEase(Ease.Linear);
-        mScaleTween.Kill();
-        mScaleTween = mEntity.TweenScale(Vector3.One, duration * 0.5f).SetEase(Ease.Linear);
+        _walkDuration = mCfg?.GetEntryByKey(mID)?.mSpeed ?? 0f;
+        _walkFrom = mEntity.LocalPosition;
+        _walkTo = targetPos;
+        _scaleFrom = mEntity.LocalScale;
+        _walkStart = BattleClock.Current.Time;
+        _walking = true;
+    }
+
+    /// <summary>One step of the walk at battle time <paramref name="now"/>; a held battle also stops the monster's animation.</summary>
+    public void StepWalk(double now, bool held)
+    {
+        if (mRoleImg != null) mRoleImg.TimeScale = held ? 0f : 1f;
+        if (!_walking || mIsDestroy || held) return;
+        var t = _walkDuration <= 0f ? 1f : (float)Math.Clamp((now - _walkStart) / _walkDuration, 0, 1);
+        var eased = mAniCur is { Length: > 1 } curve ? curve.Evaluate(curve.StartTime + t * (curve.EndTime - curve.StartTime)) : t;
+        mEntity.LocalPosition = Vector3.Lerp(_walkFrom, _walkTo, eased);
+        var grow = Math.Min(1f, t * 2f);
+        mEntity.LocalScale = Vector3.Lerp(_scaleFrom, Vector3.One, grow);
+        if (t >= 1f) _walking = false;
     }
 
     public void SetCurBloodValue(float curValue)
@@ -143,10 +162,7 @@ public sealed partial class Monster : Entity
     /// <summary>Stops the walk and the grow-in.</summary>
     public void KillAll()
     {
-        mMoveTween.Kill();
-        mMoveTween = default;
-        mScaleTween.Kill();
-        mScaleTween = default;
+        _walking = false;
     }
 
     /// <summary>Removes the monster from the battlefield with its death burst; kills check whether the level is passed.</summary>

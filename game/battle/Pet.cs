@@ -98,8 +98,11 @@ public sealed class Pet : Entity, IBoardShooter
     /// </summary>
     private void OnFrame()
     {
+        // The attack timer and a pending shot wait with the battle.
+        var clock = BattleClock.Current;
+        if (clock.IsHeld) return;
         if (_shotIn > 0 && --_shotIn == 0) Shoot();
-        var now = Runtime.Require.Clock.Time;
+        var now = clock.Time;
         if (now - _lastPass >= mAttackInterval - 1e-9)
         {
             _lastPass = now;

@@ -116,6 +116,9 @@ public sealed class battle_view : PageBase, IBattleView
     {
     }
 
+    /// <summary>The level-clear banner over the battlefield.</summary>
+    public void ShowLevelClear(int levelNumber) => LevelClearBanner.Show(Node.Find("battle") ?? Node, levelNumber);
+
     public IReadOnlyDictionary<int, IHasShowItemData> GetShowItemDic() => mShowItemDic;
 
     /// <summary>Brings the displayed board in line with the board record, slot by slot; new entities start at once.</summary>

@@ -16,6 +16,8 @@ public sealed class stakeChoose_view : PageBase
     [BindPath("constNode/labelClose_btn")] private Button labelClose_btn = null!;
     [BindPath("contentNode/stakeRoot_tr")] private Node stakeRoot_tr = null!;
     [BindPath("contentNode/btnClose_btn")] private Button btnClose_btn = null!;
+    // The dimmed area around the panel: "点击空白处关闭" means a tap there closes the page.
+    [BindPath("mask")] private Button mask_btn = null!;
 
     public readonly List<stakeChooseItem> mStakeChooseItems = new(5);
 
@@ -47,6 +49,7 @@ public sealed class stakeChoose_view : PageBase
     {
         labelClose_btn.AddButtonClick(OnClickClose, this);
         btnClose_btn.AddButtonClick(OnClickClose, this);
+        mask_btn.AddButtonClick(OnClickClose, this);
     }
 
     /// <summary>Closing without choosing keeps the upgrade in reserve.</summary>

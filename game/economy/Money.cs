@@ -10,6 +10,8 @@ public sealed class Money : PageBase
 {
     public const string DrawText = "领取";
     public const string LaterText = "明日领取";
+    public const string NotRipeToast = "存钱罐明天才能领取哦";
+    public const int TicketsPerYuan = 100;
 
 #pragma warning disable CS0649 // bound by BindCom
     [BindPath("mengban_tr")] private Node? mengban_tr;
@@ -39,13 +41,24 @@ public sealed class Money : PageBase
         if (panrt_tr != null) RedPackManager.Instance.DoSclceAnim(panrt_tr);
         RedPackManager.Instance.UpdatePiggyBankInfo();
         var bank = LocalAccess.Instance?.PlayerData?.PiggyBankInfo;
-        if (Red_txtpro != null) Red_txtpro.Text = (bank?.reward_tickets ?? 0) + "元";
+        // The box holds tickets; money is shown in yuan everywhere, 100 tickets to the yuan.
+        if (Red_txtpro != null) Red_txtpro.Text = YuanText(bank?.reward_tickets ?? 0);
         if (next_txtpro != null) next_txtpro.Text = bank?.status == 2 ? DrawText : LaterText;
     }
 
+    /// <summary>Tickets as yuan with two decimals, "3.93元".</summary>
+    public static string YuanText(long tickets) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:F2}元", tickets / (double)TicketsPerYuan);
+
     public void VideoOnClick()
     {
-        if (LocalAccess.Instance?.PlayerData?.PiggyBankInfo.status != 2 || _drawing) return;
+        if (_drawing) return;
+        if (LocalAccess.Instance?.PlayerData?.PiggyBankInfo.status != 2)
+        {
+            // "明日领取": the box is not ripe yet; the tap is answered all the same.
+            UIToastPopup.Show(NotRipeToast);
+            return;
+        }
         _drawing = true;
         Draw = DrawAsync();
         SdkLog("cus_cunqianguan_tiqu");

@@ -23,6 +23,8 @@ public sealed partial class RedPack
     [BindPath("RedLevel_tr")] private Node? RedLevel_tr;
     [BindPath("RedLevel_tr/hongbao/tipIcon_img")] private Image? tipIcon_img;
     [BindPath("RedLevel_tr/anniu/redlevelVideo_btn")] private Button? redlevelVideo_btn;
+    // The big 开 coin of a pet or task packet claims it like the video button under it.
+    [BindPath("RedLevel_tr/hongbao/open")] private Button? open_btn;
     [BindPath("RedLevel_tr/redLevelClose_btn")] private Button? redLevelClose_btn;
     [BindPath("RedLevel_tr/win_tr")] private Node? win_tr;
     [BindPath("RedBoss_tr")] private Node? RedBoss_tr;

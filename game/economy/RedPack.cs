@@ -66,6 +66,7 @@ public sealed partial class RedPack : PageBase
         bossAnim = Node.Find(BossAnimPath)?.GetComponent<SkeletonGraphic>();
         RedLine_btn?.AddButtonClick(Reward, this);
         redlevelVideo_btn?.AddButtonClick(Reward, this);
+        open_btn?.AddButtonClick(Reward, this);
         redlevelbossVideo_btn?.AddButtonClick(Reward, this);
         FreeRedLine_btn?.AddButtonClick(FreeClaim, this);
         redLineClose_btn?.AddButtonClick(Decline, this);

@@ -28,7 +28,8 @@ public readonly record struct RedPackAmounts(float BaseProgress, int Tickets, bo
             }
             case RedPackType.LevelEnd:
             {
-                var row = CurrentLevelRow();
+                // The packet of a passed level pays that level's row (id = its index), not the next level's.
+                var row = LevelRow(id);
                 if (row == null) return Missing(type, "LevelCfg");
                 return row.mIsBoss ? new(Trunc2(row.mRewardRate), 0, true) : new(Trunc2(row.mRewardRate), row.mReward);
             }
@@ -64,12 +65,14 @@ public readonly record struct RedPackAmounts(float BaseProgress, int Tickets, bo
         Math.Clamp(LocalAccess.Instance?.PlayerData?.SignInInfo.already_sign_in_day ?? 1, 1, 7);
 
     /// <summary>The level table row of the current level; past the last row, the last row.</summary>
-    public static LevelCfgEntry? CurrentLevelRow()
+    public static LevelCfgEntry? CurrentLevelRow() => LevelRow(LocalAccess.Instance?.mLevelData?.Level.Value ?? 0);
+
+    /// <summary>The level table row of level index <paramref name="level"/>; past the last row, the last row.</summary>
+    public static LevelCfgEntry? LevelRow(int level)
     {
         var table = Maple.GetCfg<LevelCfg>();
         var count = table?.GetEntryCount() ?? 0;
         if (count == 0) return null;
-        var level = LocalAccess.Instance?.mLevelData?.Level.Value ?? 0;
         return table!.GetEntryByIndex(Math.Clamp(level, 0, count - 1));
     }
 

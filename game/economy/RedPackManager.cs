@@ -70,18 +70,28 @@ public sealed partial class RedPackManager : CSharpSingleton<RedPackManager>
         Open(type, ID, action);
     }
 
-    private void Open(RedPackType type, int id, Action<bool>? action)
+    /// <summary>The same, completing with the red-packet page once it is open (null when it could not be shown).</summary>
+    public Task<PageBase?> OpenRedAsync(RedPackType type, int ID, Action<bool>? action)
+    {
+        EndPos = Vector2.Zero;
+        return Open(type, ID, action);
+    }
+
+    private Task<PageBase?> Open(RedPackType type, int id, Action<bool>? action)
     {
         var opening = new RedPackOpening(type, id, action);
         Current = opening;
-        OpenPage(opening).Forget("RedPackManager.OpenRed");
+        var page = OpenPage(opening);
+        page.Forget("RedPackManager.OpenRed");
+        return page;
     }
 
-    private static async Task OpenPage(RedPackOpening opening)
+    private static async Task<PageBase?> OpenPage(RedPackOpening opening)
     {
         var page = await Maple.OpenPageAsync<RedPack>(Consts.redPath, opening.Type, opening.Id, opening);
         // A page that could not be shown still answers its opener.
         if (page == null) opening.Finish();
+        return page;
     }
 
     public void SetEndPos(Node rect, Vector3 worldPos) => EndPos = WorldToScreen(rect, worldPos);

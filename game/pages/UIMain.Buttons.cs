@@ -149,7 +149,7 @@ public sealed partial class UIMain
     {
         RedPackManager.Instance.OpenRed(RedPackType.OnLine, OnlineGiftRedPackId, claimed =>
         {
-            if (claimed && !IsDestroyed) InitOnlineGiftTick();
+            if (claimed && !IsDestroyed) OnOnlineGiftTaken();
         });
     }
 }

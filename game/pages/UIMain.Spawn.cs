@@ -41,9 +41,14 @@ public sealed partial class UIMain
         SetSpawnBtnSpriteByMaxPetLv().Forget("UIMain.SetSpawnBtnSpriteByMaxPetLv");
     }
 
-    /// <summary>Eight presses fill the bar and give one energy.</summary>
+    /// <summary>Eight presses fill the bar and give one energy; at full energy the press is answered with a toast instead.</summary>
     private void QuickSpawn()
     {
+        if (LocalAccess.Instance?.EnergyData is { } energy && energy.EnergyCount.Value >= energy.MAX_ENERGY)
+        {
+            UIToastPopup.Show(UISupplyEnergy.FullToast);
+            return;
+        }
         var fill = quickSpawnPetProgress_img.FillAmount + QuickSpawnStep;
         quickSpawnPetProgress_img.FillAmount = fill;
         if (fill < 1f - 1e-4f) return;
@@ -125,7 +130,7 @@ public sealed partial class UIMain
             case eMsg.eUnlockNewPet:
                 var max = LocalAccess.Instance?.mShowItemsData.GetMaxLvInUnlcokPets() ?? 1;
                 MDebug.Log("解锁新宠物等级{0}", max);
-                EntryPages.Open(UnlockNewPetPath, max).Forget("UIMain unlock page");
+                GamePopups.ShowAsync(UnlockNewPetPath, max).Forget("UIMain unlock page");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(ms), ms, "no such battle message");
@@ -170,6 +175,6 @@ public sealed partial class UIMain
         if (board.GetFreeUpLvAddNum() < config.free_level_up_interval) return;
         if (!UIFreeLevelUp.HasGain(dragData.mTargetPos)) return;
         MDebug.Log("免费升级弹窗");
-        EntryPages.Open(FreeLevelUpPath, dragData.mTargetPos).Forget("UIMain free level-up");
+        GamePopups.ShowAsync(FreeLevelUpPath, dragData.mTargetPos).Forget("UIMain free level-up");
     }
 }

@@ -51,18 +51,24 @@ public sealed class UISetting : PageBase
         ShowServerState();
     }
 
-    /// <summary>Opens one of the server's fixed pages in the system browser.</summary>
+    /// <summary>
+    /// Opens one of the server's fixed pages in the system browser; when no browser can (no opener on the machine, no
+    /// server configured) the game shows its own copy of the text instead. False when the browser did not open it.
+    /// </summary>
     public static bool OpenServerPage(string path)
     {
+        bool opened;
         try
         {
-            return Runtime.Require.Service<UrlOpener>().Open(GameConsts.SERVER_URL + path);
+            opened = Runtime.Require.Service<UrlOpener>().Open(GameConsts.SERVER_URL + path);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or InvalidDataException or IOException)
         {
             MDebug.LogError("UISetting: the game server is not configured ({0})", e.Message);
-            return false;
+            opened = false;
         }
+        if (!opened) UITextPage.ShowLegal(path).Forget("UISetting legal text");
+        return opened;
     }
 
     private static GameServerLink? Link => Runtime.Require.TryGetService<GameServerLink>(out var link) ? link : null;

@@ -75,7 +75,7 @@ public sealed class NewUserTaskItem : Component, IBindCom
         TarnTools.LoadFontMaterial(btn_txtpro, material, FONT_MATERIALS);
         var c = CultureInfo.InvariantCulture;
         desc_txtpro.Text = string.Format(c, task.mTask, task.mTargetCount);
-        progress_txtpro.Text = string.Format(c, "({0}/{1})", progress, task.mTargetCount);
+        progress_txtpro.Text = string.Format(c, "({0}/{1})", Math.Min(progress, Math.Max(0, task.mTargetCount)), task.mTargetCount);
         reward_txtpro.Text = string.Format(c, "提现进度+{0}", task.mProgress);
     }
 

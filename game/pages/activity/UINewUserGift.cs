@@ -20,6 +20,7 @@ public sealed class UINewUserGift : PageBase
     public const string TASK_ITEM_PATH = "NewUserGift/NewUserTaskItem";
     public const int MaxProgress = 200;
     public const float DayCellStep = 130f;
+    public const string LockedDayToast = "第{0}天的任务尚未开放";
     public const string NotMetToast = "未满足条件";
 
     [BindPath("Content_tr")] private Node Content_tr = null!;
@@ -157,11 +158,15 @@ public sealed class UINewUserGift : PageBase
                 mDayItems[i] = item;
             }
             item.Bind(day, string.Format(CultureInfo.InvariantCulture, "第{0}天", day + 1), currentSelectPos == i);
-            item.Listener = i <= dayCount ? OnDayItemClick : null;
+            item.Listener = i <= dayCount ? OnDayItemClick : OnLockedDayClick;
             item.Node.AnchoredPosition3D = new Vector3(w * i, 0, 0);
             i++;
         }
     }
+
+    /// <summary>A day not reached yet answers its tap: its tasks open on that day.</summary>
+    public static void OnLockedDayClick(int pos) =>
+        UIToastPopup.Show(string.Format(CultureInfo.InvariantCulture, LockedDayToast, pos + 1));
 
     public void OnDayItemClick(int pos)
     {

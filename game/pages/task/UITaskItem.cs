@@ -50,7 +50,8 @@ public sealed class UITaskItem : Component, IBindCom
         var c = CultureInfo.InvariantCulture;
         des_txtpro.Text = string.Format(c, info.mTask, info.mTargetCount);
         var cur = UITask.GetCurProgress(info.mTaskType);
-        lableProgress_txtpro.Text = string.Format(c, "{0}/{1}", cur, info.mTargetCount);
+        // A counter past its goal reads as the goal reached: "20/20", not "34/20".
+        lableProgress_txtpro.Text = string.Format(c, "{0}/{1}", Math.Min(cur, Math.Max(0, info.mTargetCount)), info.mTargetCount);
         progress_img.FillAmount = info.mTargetCount <= 0 ? 1f : Math.Clamp((float)cur / info.mTargetCount, 0f, 1f);
         InitBtnState(cur, info.mTargetCount);
     }

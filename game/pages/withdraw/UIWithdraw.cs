@@ -20,6 +20,14 @@ public sealed class UIWithdraw : PageBase
 
     /// <summary>Tickets that make one yuan on this page.</summary>
     public const int TicketsPerYuan = 100;
+    public const string RulesTitle = "提现规则";
+    public const string RulesText =
+        "1. 红包券可以提现，100红包券为1元。\n" +
+        "2. 余额提现：选择金额后点击立即提现，红包券足够时即可提现，提现后扣除相应的红包券。\n" +
+        "3. 快速提现：领取红包填满红包进度即可提现。\n" +
+        "4. 提现前需要绑定微信，一个微信只能绑定一个游戏账号。\n" +
+        "5. 每个账号每天的提现次数有上限，达到上限后请次日再来。\n" +
+        "6. 提现金额和红包券以服务器记录为准；账号存在异常时提现会被拒绝。";
 
     private const int BalanceColumns = 3;
     private const float BalanceRowGap = 20f;
@@ -133,9 +141,8 @@ public sealed class UIWithdraw : PageBase
         foreach (var item in _balanceWithdrawItems) item.SetSelected(false);
     }
 
-    public void OnRuleClick()
-    {
-    }
+    /// <summary>"规则": the withdrawal rules on a text page.</summary>
+    public void OnRuleClick() => UITextPage.Show(RulesTitle, RulesText).Forget("UIWithdraw rules");
 
     /// <summary>Withdraws a full progress red packet.</summary>
     public Task OnWithdraw(ProgressRedpackInfo info) => RunWithdrawal(() => info.sku_id, isTicket: false);

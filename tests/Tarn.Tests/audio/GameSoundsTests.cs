@@ -70,6 +70,9 @@ public sealed class GameSoundsTests : IDisposable
         _battle.Advance(0.1);
         Assert.True(_battle.Level.mIsBoss);
         StepUntilPlayed("boss_arrive");
+        // The passed level's red packet holds the battle until it is closed.
+        _battle.WaitForPage(GameRedPack.Consts.redPath);
+        _battle.ClosePage(GameRedPack.Consts.redPath);
         _battle.Advance(5);
         StepUntilPlayed("level_fail");
         Assert.Equal(1, _output.CountPlays("level_pass"));

@@ -74,6 +74,12 @@ public sealed class AutoPlayer
                 _battle.Host.Loop.RunOnLoop(failPage.OnClickClose);
                 continue;
             }
+            if (BattleCover.FirstCoveringPage() is { } covering)
+            {
+                // The battle waits behind any other page (a level red packet, an icon's page): the player closes it.
+                _battle.Host.Loop.RunOnLoop(covering.Close);
+                continue;
+            }
             if (level == null || level.IsEnded)
             {
                 // A page is loading on another thread: give it the processor.

@@ -24,13 +24,20 @@ public sealed class FullLevelTests : IDisposable
         var bulletsSeen = new HashSet<Node>();
         var frames = 0;
         var stakePages = 0;
-        while (_battle.LevelData.Level.Value < 2 && frames++ < 60 * 120)
+        var levelPackets = 0;
+        while (_battle.Level.mLevelIndex < 2 && frames++ < 60 * 120)
         {
             _battle.Host.Step();
-            if (_battle.Level.IsEnded && _battle.Level.mIsUnlockStake)
+            if (_battle.OpenPage(GameRedPack.Consts.redPath) != null)
             {
-                // The second level unlocks a stake: the battle goes on once its page is closed.
-                _battle.WaitForPage(Level.STAKE_PAGE);
+                // Each pass offers its level red packet; the battle waits behind it until the player closes it.
+                levelPackets++;
+                _battle.ClosePage(GameRedPack.Consts.redPath);
+            }
+            if (_battle.OpenPage(Level.STAKE_PAGE) != null)
+            {
+                // The second level unlocks a stake: after its red packet, the battle goes on once its page is closed.
+                Assert.True(_battle.Level.IsEnded && _battle.Level.mIsUnlockStake);
                 stakePages++;
                 _battle.ClosePage(Level.STAKE_PAGE);
             }
@@ -41,6 +48,7 @@ public sealed class FullLevelTests : IDisposable
 
         Assert.Equal(2, _battle.LevelData.Level.Value);
         Assert.Equal(1, stakePages); // the first level does not unlock a stake, the second does
+        Assert.Equal(2, levelPackets);
         Assert.Equal(
             [(eMsg.eLevelBegin, 0), (eMsg.eLevelEnd, 0), (eMsg.eLevelEnd, 0), (eMsg.eLevelBegin, 1), (eMsg.eLevelEnd, 1), (eMsg.eLevelEnd, 1)],
             _battle.Messages.Take(6));

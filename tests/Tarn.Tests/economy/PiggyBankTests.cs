@@ -20,6 +20,8 @@ public sealed class PiggyBankTests
         game.OnLoop(page.VideoOnClick);
         Assert.Null(page.Draw);
         Assert.Equal(0, game.Sent(RedPackManager.PiggyBankDrawApi));
+        // "明日领取" answers the tap with a word instead of nothing.
+        Assert.NotEmpty(game.Client.Logged("Toast: " + Money.NotRipeToast));
         game.OnLoop(page.CloseBtnOnClick);
         game.Client.Pump(() => page.IsClosed);
 
@@ -35,7 +37,7 @@ public sealed class PiggyBankTests
         Assert.True(box > 0);
 
         page = OpenMoney(game);
-        Assert.Equal((box + "元", Money.DrawText), (page.AmountText, page.ButtonText));
+        Assert.Equal((Money.YuanText(box), Money.DrawText), (page.AmountText, page.ButtonText));
         game.OnLoop(page.VideoOnClick);
         game.Client.Pump(() => page.Draw is { IsCompleted: true });
         Assert.True(await page.Draw!);
@@ -46,6 +48,14 @@ public sealed class PiggyBankTests
         Assert.Equal(shown, game.Player.RedpackTicketCount.Value);
         Assert.Equal(1, game.Sent(RedPackManager.PiggyBankDrawApi));
     }
+
+    [Theory]
+    // tickets are shown as yuan, 100 to the yuan, as the wallet and the withdrawal page show them
+    [InlineData(393, "3.93元")]
+    [InlineData(3575, "35.75元")]
+    [InlineData(5, "0.05元")]
+    [InlineData(0, "0.00元")]
+    public void The_box_is_shown_in_yuan(int tickets, string shown) => Assert.Equal(shown, Money.YuanText(tickets));
 
     private static Money OpenMoney(RedPackClient game)
     {

@@ -36,6 +36,24 @@ public sealed class RedPackClaimTests
         Assert.Equal(shown, (game.Player.RedPacketInfo.sku_id, game.Player.RedPacketInfo.current_progress, game.Player.RedpackTicketCount.Value));
     }
 
+    [Theory]
+    // pet and task packets show the big 开 coin; a tap on it claims like the video button
+    [InlineData(RedPackType.Battle, 1001)]
+    [InlineData(RedPackType.Task, 1005)]
+    public async Task A_tap_on_the_big_open_coin_claims_the_packet(RedPackType type, int id)
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var game = new RedPackClient(server);
+        var page = game.Open(type, id, "coin");
+        var coin = page.Node.Find("RedLevel_tr/hongbao/open")!;
+        game.Client.Pump(() => coin.ActiveInHierarchy);
+
+        Engine.Testing.TestHostPointer.Click(game.Client.Game.Host, Engine.Testing.TestHostPointer.ScreenCenter(coin));
+
+        Assert.True(game.AnswerOf(page));
+        Assert.Equal(1, game.Sent(ServerManager.AddRedPacketProgressApi));
+    }
+
     [Fact]
     public async Task A_claim_over_the_servers_cap_is_refused_with_a_toast_and_changes_nothing()
     {

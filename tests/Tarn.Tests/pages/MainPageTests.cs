@@ -37,6 +37,18 @@ public sealed class MainPageTests
         Assert.True(f.Logged("生成Pet成功"));
     }
 
+    [Fact]
+    public void Quick_spawn_at_full_energy_says_so_and_keeps_the_bar()
+    {
+        using var f = new MainPageFixture();
+        f.Battle.OnLoop(() => f.Energy.EnergyCount.Value = f.Energy.MAX_ENERGY);
+
+        f.Press(UIMainBtnType.QuickSpawn);
+
+        Assert.True(f.Logged("Toast: " + UISupplyEnergy.FullToast));
+        Assert.Equal(0f, f.Find("Bottom/quickSpawnPet_btn/cc_jdt/quickSpawnPetProgress_img").GetComponent<Image>()!.FillAmount);
+    }
+
     [Theory]
     [InlineData(7, 0)]
     [InlineData(8, 1)]
@@ -121,6 +133,16 @@ public sealed class MainPageTests
 
         Assert.Equal(UIMain.OnlineGiftReady, f.Text(label));
         Assert.True(button.Interactable);
+        Assert.True(MapleKit.LocalBoolProperty.GetBool(UIMain.OnlineGiftReadyKey), "the ready gift is not remembered");
+    }
+
+    [Fact]
+    public void A_gift_that_was_ready_when_the_game_closed_is_ready_at_the_next_start()
+    {
+        using var f = new MainPageFixture(_ => MapleKit.LocalBoolProperty.SetBool(UIMain.OnlineGiftReadyKey, true));
+
+        Assert.Equal(UIMain.OnlineGiftReady, f.Text("Top/onlineGift_btn/labelBg/onlineGiftTime_txtpro"));
+        Assert.True(f.Find("Top/onlineGift_btn").GetComponent<Button>()!.Interactable);
     }
 
     [Fact]

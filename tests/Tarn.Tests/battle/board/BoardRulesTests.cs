@@ -115,6 +115,21 @@ public sealed class BoardRulesTests
         }
     }
 
+    [Fact]
+    public void A_free_level_up_shows_the_raised_pet_at_once_with_a_puff()
+    {
+        using var f = new BoardFixture(beforeStart: b => b.LayOut((3, 2), (4, 2)));
+        var before = f.PetAt(3);
+
+        f.OnLoop(() => f.Rules.UpdateShowItem(3, 4));
+
+        var after = f.PetAt(3);
+        Assert.True(before.IsDestroy());
+        Assert.Equal(4, after.mOrData.Lv);
+        Assert.Contains(after.GetMidPoint().Children, n => n.ActiveSelf && n.GetComponent<Engine.ParticleEmitter>() != null);
+        Assert.Same(f.PetAt(4).mOrData, f.Board.GetItem(4));
+    }
+
     private static List<eFuncType> IconTypes(BoardFixture f) =>
         Enumerable.Range(0, ShowItemsData.MAX_STAKE_NUM)
             .Select(f.Board.GetItem)

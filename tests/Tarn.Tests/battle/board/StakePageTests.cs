@@ -90,6 +90,45 @@ public sealed class StakePageTests
     }
 
     [Theory]
+    // the dimmed blank area far from the panel, as "点击空白处关闭" says, and both close buttons
+    [InlineData("mask", 20f, 20f)]
+    [InlineData("constNode/labelClose_btn", 0f, 0f)]
+    [InlineData("contentNode/btnClose_btn", 0f, 0f)]
+    public void The_blank_area_and_both_close_buttons_close_the_stake_page_keeping_the_upgrade(string node, float fromLeft, float fromBottom)
+    {
+        using var f = new BoardFixture(beforeStart: b => Upgrade(b, 30));
+        var page = OpenStakePage(f);
+        var at = fromLeft > 0 ? new System.Numerics.Vector2(fromLeft, fromBottom) : TestHostPointer.ScreenCenter(page.Node.Find(node)!);
+
+        f.Host.Click(at);
+
+        Assert.True(page.IsClosed);
+        Assert.Equal(1, f.Stakes.UnlockNum.Value);
+    }
+
+    [Fact]
+    public void A_tap_on_the_panel_itself_does_not_close_the_stake_page()
+    {
+        using var f = new BoardFixture(beforeStart: b => Upgrade(b, 30));
+        var page = OpenStakePage(f);
+
+        f.Host.Click(TestHostPointer.ScreenCenter(page.Node.Find("contentNode/titleBg")!));
+
+        Assert.False(page.IsClosed);
+    }
+
+    [Fact]
+    public void Stake_pages_come_at_most_every_few_passed_levels()
+    {
+        using var f = new BoardFixture();
+        var system = LevelSystem.Instance;
+        var shown = Enumerable.Range(0, 12).Where(system.TakeStakePageTurn).ToArray();
+
+        Assert.Equal(Enumerable.Range(0, 12).Where(i => i % LevelSystem.MinLevelsBetweenStakePages == 0), shown);
+        Assert.True(LevelSystem.MinLevelsBetweenStakePages >= 3);
+    }
+
+    [Theory]
     [InlineData("contentNode/item_0/BtnGetPet_btn")]
     [InlineData("contentNode/item_3/BtnUpStake_btn")]
     [InlineData("contentNode/BtnClose_btn")]

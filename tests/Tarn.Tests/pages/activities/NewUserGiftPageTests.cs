@@ -35,7 +35,7 @@ public sealed class NewUserGiftPageTests : IDisposable
         var page = OpenGift();
 
         Assert.Equal(8, page.DayItems.Count);
-        Assert.Equal([true, true, true, false, false, false, false, false], page.DayItems.Values.Select(d => d.Listener != null));
+        Assert.Equal([true, true, true, false, false, false, false, false], page.DayItems.Values.Select(d => d.Listener?.Method.Name == nameof(UINewUserGift.OnDayItemClick)));
         Assert.Equal("第1天", page.DayItems[0].Text);
         Assert.Equal(0, page.CurrentSelectPos);
         Assert.True(page.DayItems[0].IsSelected);
@@ -43,6 +43,10 @@ public sealed class NewUserGiftPageTests : IDisposable
 
         _host.Tap(page.DayItems[5].Node);
         Assert.Equal(0, page.CurrentSelectPos);
+        // A day not reached yet answers the tap (the tomorrow tab, next to today's).
+        _host.Tap(page.DayItems[3].Node);
+        Assert.Equal(0, page.CurrentSelectPos);
+        Assert.Contains("第4天的任务尚未开放", _host.Client.Toasts());
         _host.Tap(page.DayItems[2].Node);
         _host.Client.Pump(() => page.ShownTasks.Count == 3 && page.ShownTasks[0].Task!.mId == 3007);
 

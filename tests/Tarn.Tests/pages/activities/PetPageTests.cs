@@ -100,16 +100,20 @@ public sealed class PetPageTests : IDisposable
         Assert.Equal(0, _host.Access.PlayerData.FreeUpLevelTodayCount.Value);
     }
 
-    [Fact]
-    public void The_energy_video_adds_20_past_the_cap_and_the_new_pet_bonus_stops_at_the_cap()
+    [Theory]
+    // the refill fills up to the cap; at the cap it says so instead of showing 40/20
+    [InlineData(15, 20, UISupplyEnergy.SuccessToast)]
+    [InlineData(0, 20, UISupplyEnergy.SuccessToast)]
+    [InlineData(20, 20, UISupplyEnergy.FullToast)]
+    public void The_energy_video_fills_up_to_the_cap_and_the_new_pet_bonus_stops_at_the_cap(int before, int after, string toast)
     {
         var energy = _host.Access.EnergyData.EnergyCount;
-        _host.OnLoop(() => energy.Value = 15);
+        _host.OnLoop(() => energy.Value = before);
         var supply = _host.Open<UISupplyEnergy>(UISupplyEnergy.PATH);
         _host.Tap(supply, "Content/go_btn");
         _host.Client.Pump(() => supply.IsClosed);
-        Assert.Equal(35, energy.Value);
-        Assert.Contains(UISupplyEnergy.SuccessToast, _host.Client.Toasts());
+        Assert.Equal(after, energy.Value);
+        Assert.Contains(toast, _host.Client.Toasts());
 
         _host.OnLoop(() => energy.Value = 18);
         var newPet = _host.Open<UIUnLockNewPet>(UIUnLockNewPet.PATH, 6);

@@ -76,6 +76,21 @@ public sealed class TaskPageTests
         }
     }
 
+    [Theory]
+    // "合成20次宠物": a counter past its goal reads as the goal reached
+    [InlineData(34, "20/20")]
+    [InlineData(20, "20/20")]
+    [InlineData(19, "19/20")]
+    public void A_counter_past_its_goal_is_shown_at_the_goal(int merges, string shown)
+    {
+        using var f = new BoardFixture(BossLevel);
+        f.Game.Access.mTaskData.DailyCombinePetNums.Value = merges;
+
+        var page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), f.RunUntil);
+
+        Assert.Equal(shown, Row(page, 1001).ProgressText);
+    }
+
     [Fact]
     public void A_finished_task_is_collected_through_its_red_packet_only_when_the_packet_is_claimed()
     {
@@ -89,7 +104,7 @@ public sealed class TaskPageTests
         var page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), c => host.Client.Pump(c));
         Assert.True(page.Node.Find("bg/TabsNode/dailyNode/dailyRedPoint_tr")!.ActiveSelf);
         Assert.False(page.Node.Find("bg/TabsNode/achNode/achRedPoint_tr")!.ActiveSelf);
-        Assert.Equal(("12/10", UITaskItem.EState.eGet), (Row(page, 1005).ProgressText, Row(page, 1005).State));
+        Assert.Equal(("10/10", UITaskItem.EState.eGet), (Row(page, 1005).ProgressText, Row(page, 1005).State));
 
         host.PacketAnswer = false;
         host.Tap(Row(page, 1005).Node.Find("BtnGetAward_btn")!);
