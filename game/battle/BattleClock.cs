@@ -18,7 +18,9 @@ public sealed class BattleClock : IRuntimeService, IFrameWorkItem
     /// <summary>Battle seconds since the runtime started, not counting the frames the battle was held.</summary>
     public double Time { get; private set; }
 
-    /// <summary>Whether the battle stands still this frame.</summary>
+    private bool _covered;
+
+    /// <summary>Whether the battle stands still this frame: covered by a page, or the whole game held (in the background).</summary>
     public bool IsHeld { get; private set; }
 
     /// <summary>Decides each frame whether the battle is covered; tests may replace it.</summary>
@@ -32,10 +34,11 @@ public sealed class BattleClock : IRuntimeService, IFrameWorkItem
 
     bool IFrameWorkItem.MoveNext()
     {
-        var held = IsCovered();
-        if (held != IsHeld) MDebug.Log(held ? "The battle waits behind a page" : "The battle goes on");
-        IsHeld = held;
-        if (!held) Time += _runtime.Clock.DeltaTime;
+        var covered = IsCovered();
+        if (covered != _covered) MDebug.Log(covered ? "The battle waits behind a page" : "The battle goes on");
+        _covered = covered;
+        IsHeld = covered || _runtime.Clock.IsHeld;
+        if (!IsHeld) Time += _runtime.Clock.DeltaTime;
         return true;
     }
 

@@ -44,6 +44,26 @@ public sealed class BattleWaitsTests
     }
 
     [Fact]
+    public void With_the_whole_game_held_in_the_background_bullets_in_flight_hold_too()
+    {
+        using var f = new BoardFixture(beforeStart: b => b.LayOut((0, 3), (1, 3), (2, 3)));
+        f.RunUntil(() => LevelSystem.Instance.mCurLevel is { } level && level.mMonsterContainer.Count > 0 && BulletFlight.Current.Count > 0);
+        var background = new object();
+        f.Host.Clock.Hold(background);
+        f.Host.Step(1);
+        var bullets = BulletPositions(f);
+
+        f.Host.Step(30);
+
+        Assert.True(BattleClock.Current.IsHeld);
+        Assert.Equal(bullets, BulletPositions(f));
+        f.Host.Clock.Release(background);
+        f.Host.Step(4);
+        Assert.False(BattleClock.Current.IsHeld);
+        Assert.NotEqual(bullets, BulletPositions(f));
+    }
+
+    [Fact]
     public void The_games_popups_wait_for_the_players_page_and_then_come_one_at_a_time()
     {
         using var f = new BoardFixture(BoardFixture.QuietBattle);
