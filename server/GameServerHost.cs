@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Tarn.GameServer.Api;
+using Tarn.GameServer.Hosting;
 using Tarn.GameServer.Pipeline;
 using Tarn.GameServer.Storage;
 using Tarn.GameServer.WeChat;
@@ -44,7 +45,13 @@ public static class GameServerHost
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
 
-        var store = DatabaseLocation.Open(options.DatabasePath, options.SqliteSynchronous);
+        if (options.Limits.MaxClockSkewSeconds is < 0 or >= PostgresReplayRecord.SweepMarginSeconds)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), $"the clock skew allowed must be 0 to {PostgresReplayRecord.SweepMarginSeconds - 1} s");
+        }
+        var forwarding = ForwardedHeaderSettings.FromTrustedProxies(options.TrustedProxies);
+        var store = DatabaseLocation.Open(options.DatabasePath, options.SqliteSynchronous, options.Clock);
+        ClockAgreement? clockAgreement = null;
         try
         {
             var app = builder.Build();
@@ -56,8 +63,18 @@ public static class GameServerHost
                 .Concat(new RedPacketApi(context).Endpoints())
                 .Concat(new DailyApi(context).Endpoints())
                 .Concat(new ActivityApi(context).Endpoints());
-            var dispatcher = new ApiDispatcher(endpoints, context, options.Limits, options.Clock, log);
+            if (store is PostgresGameStore shared)
+            {
+                clockAgreement = new ClockAgreement(shared.ReadClockAsync, options.Clock, options.Limits.MaxClockSkewSeconds, log);
+                await clockAgreement.StartAsync(cancel).ConfigureAwait(false);
+            }
+            var dispatcher = new ApiDispatcher(endpoints, context, options.Limits, options.Clock, log, clockAgreement);
 
+            if (forwarding is not null)
+            {
+                // Before everything else, so the limits per address count the player's address, not the front end's.
+                app.UseForwardedHeaders(forwarding);
+            }
             if (!string.IsNullOrEmpty(options.PathBase))
             {
                 app.UsePathBase(options.PathBase);
@@ -70,10 +87,11 @@ public static class GameServerHost
             await app.StartAsync(cancel).ConfigureAwait(false);
             var url = app.Urls.First().TrimEnd('/') + options.PathBase;
             log.LogInformation("game server listening on {Url}{Mode}", url, options.DevelopmentMode ? " (development mode)" : "");
-            return new RunningGameServer(app, store, url);
+            return new RunningGameServer(app, store, url, clockAgreement);
         }
         catch
         {
+            clockAgreement?.Dispose();
             store.Dispose();
             throw;
         }
@@ -99,11 +117,13 @@ public static class GameServerHost
 public sealed class RunningGameServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly ClockAgreement? _clockAgreement;
     private int _stopped;
 
-    internal RunningGameServer(WebApplication app, IGameStore store, string url)
+    internal RunningGameServer(WebApplication app, IGameStore store, string url, ClockAgreement? clockAgreement)
     {
         _app = app;
+        _clockAgreement = clockAgreement;
         Store = store;
         Url = url;
     }
@@ -122,6 +142,7 @@ public sealed class RunningGameServer : IAsyncDisposable
         }
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        _clockAgreement?.Dispose();
         Store.Dispose();
     }
 

@@ -13,7 +13,6 @@ internal sealed class ServerContext(IGameStore store, GameRules rules, ServerKey
     public ServerKeys Keys { get; } = keys;
     public IWeChatAuthExchange WeChat { get; } = weChat;
     public WindowCounter LoginsPerDevice { get; } = new(limits.LoginsPerDevicePerMinute);
-    public WindowCounter LoginsPerAddress { get; } = new(limits.LoginsPerAddressPerMinute);
 
     /// <summary>Runs a change of the caller's account after the turn of the day; only a successful result is stored.</summary>
     public Task<ApiResult> ChangeAsync(ApiCall call, Func<AccountState, IAccountTransaction, ApiResult> change) =>

@@ -35,12 +35,17 @@ public sealed class SqliteGameStore : IGameStore
 
     // Token hash → account, filled from committed reads. A login bumps the generation before and after its commit,
     // so a read that raced the login cannot put the replaced token back.
-    private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, KnownToken> _tokens = new(StringComparer.Ordinal);
     private int _cachedTokens;
     private long _tokenGeneration;
 
-    public SqliteGameStore(string databasePath, string synchronous = "FULL")
+    private readonly TimeProvider _clock;
+    private readonly SqliteReplayRecord _replays;
+
+    /// <param name="clock">The server's clock, which stamps a token's last use at its login.</param>
+    public SqliteGameStore(string databasePath, string synchronous = "FULL", TimeProvider? clock = null)
     {
+        _clock = clock ?? TimeProvider.System;
         if (synchronous is not ("NORMAL" or "FULL"))
         {
             throw new ArgumentException("synchronous must be NORMAL or FULL", nameof(synchronous));
@@ -69,7 +74,9 @@ public sealed class SqliteGameStore : IGameStore
         // How long the writer's own truncating checkpoint waits for readers to leave the WAL.
         Execute(_connection, "PRAGMA busy_timeout=200;");
         CreateSchema();
+        AddReplayAndTokenUseSchema();
         _writer = new SqliteWriter(_connection, _hot.Clear, TruncateLongWal);
+        _replays = new SqliteReplayRecord(_connection, _writer);
         _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointInterval, CheckpointInterval);
     }
 
@@ -101,7 +108,8 @@ public sealed class SqliteGameStore : IGameStore
             {
                 Interlocked.Increment(ref _tokenGeneration);
                 ForgetToken(replaced);
-                session.Execute("UPDATE accounts SET token_hash = $1 WHERE id = $2;", tokenHash, id);
+                session.Execute("UPDATE accounts SET token_hash = $1, token_used_at = $2 WHERE id = $3;",
+                    tokenHash, _clock.GetUtcNow().ToUnixTimeSeconds(), id);
             }
             return (new LoginOutcome(id, state.Refused), true);
         }, cancel).ConfigureAwait(false);
@@ -110,26 +118,52 @@ public sealed class SqliteGameStore : IGameStore
         return outcome;
     }
 
-    public Task<long?> FindAccountByTokenAsync(string tokenHash, CancellationToken cancel)
+    public async Task<long?> FindAccountByTokenAsync(string tokenHash, CancellationToken cancel) =>
+        (await FindTokenAsync(tokenHash).ConfigureAwait(false))?.Id;
+
+    public async Task<long?> UseTokenAsync(string tokenHash, long now, long idleSeconds, CancellationToken cancel)
+    {
+        if (await FindTokenAsync(tokenHash).ConfigureAwait(false) is not { } known)
+        {
+            return null;
+        }
+        var (alive, write) = TokenUse.Check(known.UsedAt, now, idleSeconds);
+        if (write)
+        {
+            // Not waited for: a use lost in a crash only makes the token's idle time look longer by that much.
+            _tokens.TryUpdate(tokenHash, known with { UsedAt = now }, known);
+            _ = _writer.RunAsync(session => (session.Execute("UPDATE accounts SET token_used_at = $1 WHERE id = $2 AND token_hash = $3;",
+                now, known.Id, tokenHash), true), CancellationToken.None)
+                .ContinueWith(static done => _ = done.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+        }
+        return alive ? known.Id : null;
+    }
+
+    private Task<KnownToken?> FindTokenAsync(string tokenHash)
     {
         if (_tokens.TryGetValue(tokenHash, out var cached))
         {
-            return Task.FromResult<long?>(cached);
+            return Task.FromResult<KnownToken?>(cached);
         }
         long generation = Interlocked.Read(ref _tokenGeneration);
         using var connection = OpenReader();
-        using var find = Command(connection, "SELECT id FROM accounts WHERE token_hash = $t;", ("$t", tokenHash));
-        if (find.ExecuteScalar() is not long id)
+        using var find = Command(connection, "SELECT id, token_used_at FROM accounts WHERE token_hash = $t;", ("$t", tokenHash));
+        using var reader = find.ExecuteReader();
+        if (!reader.Read())
         {
-            return Task.FromResult<long?>(null);
+            return Task.FromResult<KnownToken?>(null);
         }
+        var known = new KnownToken(reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetInt64(1));
         if (Volatile.Read(ref _cachedTokens) < MaxCachedTokens && Interlocked.Read(ref _tokenGeneration) == generation
-            && _tokens.TryAdd(tokenHash, id))
+            && _tokens.TryAdd(tokenHash, known))
         {
             Interlocked.Increment(ref _cachedTokens);
         }
-        return Task.FromResult<long?>(id);
+        return Task.FromResult<KnownToken?>(known);
     }
+
+    /// <summary>A token's account and its last use (null for a token issued before last uses were kept).</summary>
+    private sealed record KnownToken(long Id, long? UsedAt);
 
     private void ForgetToken(string? tokenHash)
     {
@@ -201,8 +235,7 @@ public sealed class SqliteGameStore : IGameStore
         return Task.FromResult(new StoreTotals(a.GetInt64(0), a.GetInt64(1), l.GetInt64(0), l.GetInt64(1)));
     }
 
-    /// <summary>A SQLite file has one server instance, whose own replay record is complete.</summary>
-    public IReplayRecord? SharedReplays => null;
+    public IReplayRecord Replays => _replays;
 
     public void Dispose()
     {
@@ -320,6 +353,31 @@ public sealed class SqliteGameStore : IGameStore
         {
             schema.Transaction = transaction;
             schema.ExecuteNonQuery();
+        }
+        transaction.Commit();
+    }
+
+    /// <summary>
+    /// Tables and columns added after the first schema, each created only when missing, so a database written before
+    /// them opens with every account: the lasting replay record and the last use of each token.
+    /// </summary>
+    private void AddReplayAndTokenUseSchema()
+    {
+        using var transaction = _connection.BeginTransaction();
+        using (var replays = Command(_connection, "CREATE TABLE IF NOT EXISTS replays (key BLOB PRIMARY KEY, expires_at INTEGER NOT NULL) WITHOUT ROWID;"))
+        {
+            replays.Transaction = transaction;
+            replays.ExecuteNonQuery();
+        }
+        using (var columns = Command(_connection, "SELECT COUNT(*) FROM pragma_table_info('accounts') WHERE name = 'token_used_at';"))
+        {
+            columns.Transaction = transaction;
+            if ((long)columns.ExecuteScalar()! == 0)
+            {
+                using var add = Command(_connection, "ALTER TABLE accounts ADD COLUMN token_used_at INTEGER;");
+                add.Transaction = transaction;
+                add.ExecuteNonQuery();
+            }
         }
         transaction.Commit();
     }
