@@ -56,19 +56,12 @@ public static class GameServerHost
         {
             var app = builder.Build();
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarn.GameServer");
-            var weChat = options.WeChatExchange
-                ?? (options.DevelopmentMode ? new DevelopmentWeChatAuthExchange() : new RefusingWeChatAuthExchange());
-            var context = new ServerContext(store, options.Rules, options.Keys, weChat, options.Limits);
-            var endpoints = new AccountApi(context).Endpoints()
-                .Concat(new RedPacketApi(context).Endpoints())
-                .Concat(new DailyApi(context).Endpoints())
-                .Concat(new ActivityApi(context).Endpoints());
             if (store is PostgresGameStore shared)
             {
                 clockAgreement = new ClockAgreement(shared.ReadClockAsync, options.Clock, options.Limits.MaxClockSkewSeconds, log);
                 await clockAgreement.StartAsync(cancel).ConfigureAwait(false);
             }
-            var dispatcher = new ApiDispatcher(endpoints, context, options.Limits, options.Clock, log, clockAgreement);
+            var dispatcher = CreateDispatcher(store, options, log, clockAgreement);
 
             if (forwarding is not null)
             {
@@ -95,6 +88,19 @@ public static class GameServerHost
             store.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Every endpoint behind the request pipeline, over <paramref name="store"/>.</summary>
+    internal static ApiDispatcher CreateDispatcher(IGameStore store, GameServerOptions options, ILogger log, ClockAgreement? clockAgreement = null)
+    {
+        var weChat = options.WeChatExchange
+            ?? (options.DevelopmentMode ? new DevelopmentWeChatAuthExchange() : new RefusingWeChatAuthExchange());
+        var context = new ServerContext(store, options.Rules, options.Keys, weChat, options.Limits);
+        var endpoints = new AccountApi(context).Endpoints()
+            .Concat(new RedPacketApi(context).Endpoints())
+            .Concat(new DailyApi(context).Endpoints())
+            .Concat(new ActivityApi(context).Endpoints());
+        return new ApiDispatcher(endpoints, context, options.Limits, options.Clock, log, clockAgreement);
     }
 
     private static void MapStaticPage(WebApplication app, string path)

@@ -112,6 +112,8 @@ internal sealed class ApiDispatcher
     /// <summary>Envelopes this instance remembers against replays now.</summary>
     internal int RememberedEnvelopes => _gate.Remembered;
 
+    internal ApiEndpoint Endpoint(string path) => _endpoints[path];
+
     internal async Task<ApiResult> HandleAsync(ApiEndpoint endpoint, ReadOnlyMemory<byte> body, string remoteAddress, CancellationToken cancel)
     {
         if (_clockAgreement is { InStep: false })
