@@ -22,6 +22,15 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IAsyncLifetime
         return DatabaseLocation.Open(_database.Uri, "FULL");
     }
 
+    protected override async Task RevertToFirstSchemaAsync()
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(DatabaseLocation.PostgresConnectionString(_database!.Uri));
+        await connection.OpenAsync();
+        await using var revert = new Npgsql.NpgsqlCommand(
+            "ALTER TABLE accounts DROP COLUMN token_used_at, DROP COLUMN last_change; ALTER TABLE ledger DROP COLUMN request_id;", connection);
+        await revert.ExecuteNonQueryAsync();
+    }
+
     [SkippableFact]
     public async Task Two_stores_on_one_database_share_accounts_tokens_and_bindings()
     {

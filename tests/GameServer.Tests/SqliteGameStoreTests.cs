@@ -18,6 +18,19 @@ public sealed class SqliteGameStoreTests : GameStoreContract, IDisposable
 
     protected override Task<IGameStore> OpenAsync() => Task.FromResult<IGameStore>(new SqliteGameStore(DatabasePath));
 
+    protected override Task RevertToFirstSchemaAsync()
+    {
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + DatabasePath))
+        {
+            connection.Open();
+            using var revert = connection.CreateCommand();
+            revert.CommandText = "DROP TABLE replays; ALTER TABLE accounts DROP COLUMN token_used_at;";
+            revert.ExecuteNonQuery();
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        return Task.CompletedTask;
+    }
+
     [Fact]
     public async Task Database_files_are_readable_by_the_user_only()
     {
