@@ -80,7 +80,7 @@ public sealed class EnvelopeFloodTests : IAsyncLifetime
         Assert.Equal(5, (await store.ReadAccountAsync((await store.FindAccountByTokenAsync(Hashing.Token(token), default))!.Value, default))!.Tickets);
 
         // The record itself still works: the next real request is remembered, in memory and in the table.
-        Assert.Equal(0, (await Send("/api/red_packet/add_progress", new RedpackAddProgressRequest { add_tickets = 5 }, token)).Code);
+        Assert.Equal(0, (await Send("/api/info", new UserInfoRequest(), token)).Code);
         await WaitForQueuedWritesAsync(store);
         Assert.Equal((remembered + 1, rows + 1), (dispatcher.RememberedEnvelopes, await countRows()));
     }

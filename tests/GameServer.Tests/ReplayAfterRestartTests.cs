@@ -36,15 +36,16 @@ public sealed class ReplayAfterRestartTests : IDisposable
         const int Claims = 20;
         var codec = new EnvelopeCodec(_keys);
         static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        string token;
+        var tokens = new List<string>();
         var sent = new List<string>();
         await using (var before = await StartAsync(stop))
         {
             var client = new EnvelopeHttpClient(_http, before.Url, codec);
-            token = (await client.PostAsync<LoginResponse>("/api/user/login", new LoginRequest { device_id = "restart-player" }, null, Now())).data!.token;
+            // One claim from each of several players, so no pace rule of a single account gets in the way.
             for (int i = 0; i < Claims; i++)
             {
-                var body = codec.BuildRequestBody(new RedpackAddProgressRequest { add_tickets = 10 }, token, Now());
+                tokens.Add((await client.PostAsync<LoginResponse>("/api/user/login", new LoginRequest { device_id = "restart-player-" + i }, null, Now())).data!.token);
+                var body = codec.BuildRequestBody(new RedpackAddProgressRequest { add_tickets = 10 }, tokens[i], Now());
                 Assert.Equal(0, codec.OpenReply<RedpackAddProgressResponse>(await client.PostBodyAsync(Claim, body)).code);
                 sent.Add(body);
             }
@@ -59,8 +60,11 @@ public sealed class ReplayAfterRestartTests : IDisposable
             codes.Add(codec.OpenReply<object>(await again.PostBodyAsync(Claim, body)).code);
         }
         Assert.True(codes.All(c => c == ServerCodes.Replayed), $"{stop}: {string.Join(",", codes)}");
-        var fresh = await again.PostAsync<RedpackAddProgressResponse>(Claim, new RedpackAddProgressRequest { add_tickets = 10 }, token, Now());
-        Assert.Equal((0, (Claims + 1) * 10), (fresh.code, fresh.data!.red_packet_tickets));
+        foreach (var token in tokens)
+        {
+            var info = await again.PostAsync<UserInfoResponse>("/api/info", new UserInfoRequest(), token, Now());
+            Assert.Equal((0, 10), (info.code, info.data!.red_packet_info.red_packet_tickets));
+        }
     }
 
     /// <summary>A server on the test's file that stops the given way: in this process cleanly, or as a child process killed.</summary>
