@@ -15,7 +15,7 @@ public interface IGameStore : IDisposable
     /// <summary>
     /// The account of a token used within <paramref name="idleSeconds"/> before <paramref name="now"/> (Unix seconds),
     /// or null when it is unknown or has been idle longer. A use keeps the token alive; it is written down at most
-    /// every <see cref="TokenUse.WriteInterval"/>, so the idle time is that much coarse.
+    /// once every <see cref="TokenUse.WriteInterval"/>, so a token may die up to that much early.
     /// </summary>
     Task<long?> UseTokenAsync(string tokenHash, long now, long idleSeconds, CancellationToken cancel);
 
