@@ -118,32 +118,29 @@ public sealed class SqliteGameStore : IGameStore
         return outcome;
     }
 
-    public async Task<long?> FindAccountByTokenAsync(string tokenHash, CancellationToken cancel) =>
-        (await FindTokenAsync(tokenHash).ConfigureAwait(false))?.Id;
+    public Task<long?> FindAccountByTokenAsync(string tokenHash, CancellationToken cancel) => Task.FromResult(FindToken(tokenHash)?.Id);
 
-    public async Task<long?> UseTokenAsync(string tokenHash, long now, long idleSeconds, CancellationToken cancel)
+    public Task<long?> UseTokenAsync(string tokenHash, long now, long idleSeconds, CancellationToken cancel)
     {
-        if (await FindTokenAsync(tokenHash).ConfigureAwait(false) is not { } known)
+        if (FindToken(tokenHash) is not { } known)
         {
-            return null;
+            return Task.FromResult<long?>(null);
         }
         var (alive, write) = TokenUse.Check(known.UsedAt, now, idleSeconds);
         if (write)
         {
             // Not waited for: a use lost in a crash only makes the token's idle time look longer by that much.
             _tokens.TryUpdate(tokenHash, known with { UsedAt = now }, known);
-            _ = _writer.RunAsync(session => (session.Execute("UPDATE accounts SET token_used_at = $1 WHERE id = $2 AND token_hash = $3;",
-                now, known.Id, tokenHash), true), CancellationToken.None)
-                .ContinueWith(static done => _ = done.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+            _writer.Post("UPDATE accounts SET token_used_at = $1 WHERE id = $2 AND token_hash = $3;", now, known.Id, tokenHash);
         }
-        return alive ? known.Id : null;
+        return Task.FromResult<long?>(alive ? known.Id : null);
     }
 
-    private Task<KnownToken?> FindTokenAsync(string tokenHash)
+    private KnownToken? FindToken(string tokenHash)
     {
         if (_tokens.TryGetValue(tokenHash, out var cached))
         {
-            return Task.FromResult<KnownToken?>(cached);
+            return cached;
         }
         long generation = Interlocked.Read(ref _tokenGeneration);
         using var connection = OpenReader();
@@ -151,7 +148,7 @@ public sealed class SqliteGameStore : IGameStore
         using var reader = find.ExecuteReader();
         if (!reader.Read())
         {
-            return Task.FromResult<KnownToken?>(null);
+            return null;
         }
         var known = new KnownToken(reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetInt64(1));
         if (Volatile.Read(ref _cachedTokens) < MaxCachedTokens && Interlocked.Read(ref _tokenGeneration) == generation
@@ -159,7 +156,7 @@ public sealed class SqliteGameStore : IGameStore
         {
             Interlocked.Increment(ref _cachedTokens);
         }
-        return Task.FromResult<KnownToken?>(known);
+        return known;
     }
 
     /// <summary>A token's account and its last use (null for a token issued before last uses were kept).</summary>
@@ -364,7 +361,10 @@ public sealed class SqliteGameStore : IGameStore
     private void AddReplayAndTokenUseSchema()
     {
         using var transaction = _connection.BeginTransaction();
-        using (var replays = Command(_connection, "CREATE TABLE IF NOT EXISTS replays (key BLOB PRIMARY KEY, expires_at INTEGER NOT NULL) WITHOUT ROWID;"))
+        // Rows in arrival order, indexed by expiry only: both grow at their end, so an insert touches few pages. The
+        // keys are read into memory at start, never looked up here.
+        using (var replays = Command(_connection,
+            "CREATE TABLE IF NOT EXISTS replays (key BLOB NOT NULL, expires_at INTEGER NOT NULL); CREATE INDEX IF NOT EXISTS replays_expiry ON replays(expires_at);"))
         {
             replays.Transaction = transaction;
             replays.ExecuteNonQuery();

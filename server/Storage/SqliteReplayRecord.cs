@@ -14,6 +14,9 @@ internal sealed class SqliteReplayRecord : IReplayRecord
 {
     private const long SweepIntervalSeconds = 10;
 
+    private static readonly Task<bool> Recorded = Task.FromResult(true);
+    private static readonly Task<bool> Refused = Task.FromResult(false);
+
     private readonly SqliteWriter _writer;
     private readonly ConcurrentDictionary<UInt128, long> _earlierRuns = new();
     private long _nextSweep;
@@ -29,7 +32,8 @@ internal sealed class SqliteReplayRecord : IReplayRecord
             var key = (byte[])reader.GetValue(0);
             if (key.Length == 16)
             {
-                _earlierRuns[System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(key)] = reader.GetInt64(1);
+                long expiresAt = reader.GetInt64(1);
+                _earlierRuns.AddOrUpdate(System.Buffers.Binary.BinaryPrimitives.ReadUInt128LittleEndian(key), expiresAt, (_, known) => Math.Max(known, expiresAt));
             }
         }
     }
@@ -38,17 +42,15 @@ internal sealed class SqliteReplayRecord : IReplayRecord
     {
         if (_earlierRuns.TryGetValue(key, out var until) && until >= now)
         {
-            return Task.FromResult(false);
+            return Refused;
         }
         var bytes = new byte[16];
         System.Buffers.Binary.BinaryPrimitives.WriteUInt128LittleEndian(bytes, key);
-        Queue(session => session.Execute(
-            "INSERT INTO replays (key, expires_at) VALUES ($1, $2) ON CONFLICT (key) DO UPDATE SET expires_at = excluded.expires_at;",
-            bytes, expiresAt));
+        _writer.Post("INSERT INTO replays (key, expires_at) VALUES ($1, $2);", bytes, expiresAt);
         long due = Interlocked.Read(ref _nextSweep);
         if (now >= due && Interlocked.CompareExchange(ref _nextSweep, now + SweepIntervalSeconds, due) == due)
         {
-            Queue(session => session.Execute("DELETE FROM replays WHERE expires_at < $1;", now));
+            _writer.Post("DELETE FROM replays WHERE expires_at < $1;", now);
             foreach (var entry in _earlierRuns)
             {
                 if (entry.Value < now)
@@ -57,17 +59,6 @@ internal sealed class SqliteReplayRecord : IReplayRecord
                 }
             }
         }
-        return Task.FromResult(true);
-    }
-
-    /// <summary>Queues a write that nobody waits for; a failed batch already fails the changes queued with it.</summary>
-    private void Queue(Action<SqliteWriter.WriterSession> write)
-    {
-        var written = _writer.RunAsync(session =>
-        {
-            write(session);
-            return (true, true);
-        }, CancellationToken.None);
-        _ = written.ContinueWith(static done => _ = done.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+        return Recorded;
     }
 }
