@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Tarn.GameServer.Admin;
 using Tarn.GameServer.Api;
+using Tarn.GameServer.Hosting;
 using Tarn.GameServer.Payout;
 using Tarn.GameServer.Pipeline;
 using Tarn.GameServer.Storage;
@@ -50,32 +51,37 @@ public static class GameServerHost
         {
             throw new ArgumentException("invalid settings: " + problem);
         }
-        var store = DatabaseLocation.Open(options.DatabasePath, options.SqliteSynchronous);
+        if (options.Limits.MaxClockSkewSeconds is < 0 or >= PostgresReplayRecord.SweepMarginSeconds)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), $"the clock skew allowed must be 0 to {PostgresReplayRecord.SweepMarginSeconds - 1} s");
+        }
+        var forwarding = ForwardedHeaderSettings.FromTrustedProxies(options.TrustedProxies);
+        var store = DatabaseLocation.Open(options.DatabasePath, options.SqliteSynchronous, options.Clock);
         var owned = new List<IDisposable>();
         try
         {
             var app = builder.Build();
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarn.GameServer");
+            ClockAgreement? clockAgreement = null;
+            if (store is PostgresGameStore shared)
+            {
+                clockAgreement = new ClockAgreement(shared.ReadClockAsync, options.Clock, options.Limits.MaxClockSkewSeconds, log);
+                owned.Add(clockAgreement);
+                await clockAgreement.StartAsync(cancel).ConfigureAwait(false);
+            }
             var weChatHttp = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
             owned.Add(weChatHttp);
-            var weChat = options.WeChatExchange
-                ?? (options.DevelopmentMode ? new DevelopmentWeChatAuthExchange()
-                    : options.WeChat.HasApp ? new WeChatOAuthExchange(weChatHttp, options.WeChat)
-                    : new RefusingWeChatAuthExchange());
-            var context = new ServerContext(store, options.Rules, options.Keys, weChat, options.Limits)
-            {
-                Pace = options.Pace,
-                Withdrawals = options.Withdrawals,
-            };
+            var context = CreateContext(store, options, weChatHttp);
             var payout = options.Payout ?? DefaultPayout(options, weChatHttp, owned);
             var payouts = payout is null ? null : new PayoutRunner(store, payout, context.Payees, options.Clock, log);
-            var endpoints = new AccountApi(context).Endpoints()
-                .Concat(new RedPacketApi(context).Endpoints())
-                .Concat(new DailyApi(context).Endpoints())
-                .Concat(new ActivityApi(context).Endpoints());
             var refusals = ConsoleEndpoints.Map(app, store, options, log);
-            var dispatcher = new ApiDispatcher(endpoints, context, options.Limits, options.Clock, log, refusals.Count);
+            var dispatcher = CreateDispatcher(context, options, log, clockAgreement, refusals.Count);
 
+            if (forwarding is not null)
+            {
+                // Before everything else, so the limits per address count the player's address, not the front end's.
+                app.UseForwardedHeaders(forwarding);
+            }
             if (!string.IsNullOrEmpty(options.PathBase))
             {
                 app.UsePathBase(options.PathBase);
@@ -103,6 +109,31 @@ public static class GameServerHost
             store.Dispose();
             throw;
         }
+    }
+
+    /// <summary>The endpoints' shared state over <paramref name="store"/>; <paramref name="weChatHttp"/> reaches WeChat.</summary>
+    internal static ServerContext CreateContext(IGameStore store, GameServerOptions options, HttpClient weChatHttp)
+    {
+        var weChat = options.WeChatExchange
+            ?? (options.DevelopmentMode ? new DevelopmentWeChatAuthExchange()
+                : options.WeChat.HasApp ? new WeChatOAuthExchange(weChatHttp, options.WeChat)
+                : new RefusingWeChatAuthExchange());
+        return new ServerContext(store, options.Rules, options.Keys, weChat, options.Limits)
+        {
+            Pace = options.Pace,
+            Withdrawals = options.Withdrawals,
+        };
+    }
+
+    /// <summary>Every endpoint behind the request pipeline, over <paramref name="context"/>.</summary>
+    internal static ApiDispatcher CreateDispatcher(ServerContext context, GameServerOptions options, ILogger log,
+        ClockAgreement? clockAgreement = null, Action<int>? refused = null)
+    {
+        var endpoints = new AccountApi(context).Endpoints()
+            .Concat(new RedPacketApi(context).Endpoints())
+            .Concat(new DailyApi(context).Endpoints())
+            .Concat(new ActivityApi(context).Endpoints());
+        return new ApiDispatcher(endpoints, context, options.Limits, options.Clock, log, clockAgreement, refused);
     }
 
     private static IPayoutProvider? DefaultPayout(GameServerOptions options, HttpClient http, List<IDisposable> owned)

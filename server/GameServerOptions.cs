@@ -48,6 +48,12 @@ public sealed class GameServerOptions
     public Admin.ConsoleSettings Console { get; set; } = new();
 
     /// <summary>
+    /// Addresses ("10.0.0.5") or networks ("10.0.0.0/8") of the front ends whose X-Forwarded-For and
+    /// X-Forwarded-Proto are believed; none by default, so a client cannot choose its own address.
+    /// </summary>
+    public IList<string> TrustedProxies { get; set; } = [];
+
+    /// <summary>
     /// "FULL" (the default) syncs every commit to disk, so an acknowledged claim survives a power loss; commits are
     /// grouped, so this costs little. "NORMAL" survives a crash of the process but may lose the last commits on power loss.
     /// </summary>
@@ -72,5 +78,18 @@ public sealed class RequestLimits
 
     public int LoginsPerDevicePerMinute { get; set; } = 30;
 
-    public int LoginsPerAddressPerMinute { get; set; } = 600;
+    /// <summary>
+    /// Logins a minute from one address, counted before the envelope is even decrypted. Players behind one carrier
+    /// address log in only without a token (a first start, or after it expired), so this is far above honest use.
+    /// </summary>
+    public int LoginsPerAddressPerMinute { get; set; } = 60;
+
+    /// <summary>A token unused for this long is refused (401) and the client logs in again.</summary>
+    public TimeSpan TokenIdleTimeout { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>
+    /// On PostgreSQL, how far this instance's clock may be from the database's before it refuses to serve (503): every
+    /// instance keeps the day and the replay record by its own clock, so they must agree.
+    /// </summary>
+    public int MaxClockSkewSeconds { get; set; } = 5;
 }

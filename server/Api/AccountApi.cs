@@ -33,7 +33,7 @@ internal sealed class AccountApi(ServerContext context)
             return ApiResult.Fail(ServerCodes.BadRequest, "bad device id");
         }
         var deviceHash = Hashing.Keyed(context.Keys.ServerSecret, "device", request.device_id);
-        if (!context.LoginsPerDevice.TryCount(deviceHash, call.Now) || !context.LoginsPerAddress.TryCount(call.RemoteAddress, call.Now))
+        if (!context.LoginsPerDevice.TryCount(deviceHash, call.Now))
         {
             return ApiResult.Fail(ServerCodes.TooFrequent, "too many logins, try again later");
         }

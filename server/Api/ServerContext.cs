@@ -13,7 +13,6 @@ internal sealed class ServerContext(IGameStore store, GameRules rules, ServerKey
     public ServerKeys Keys { get; } = keys;
     public IWeChatAuthExchange WeChat { get; } = weChat;
     public WindowCounter LoginsPerDevice { get; } = new(limits.LoginsPerDevicePerMinute);
-    public WindowCounter LoginsPerAddress { get; } = new(limits.LoginsPerAddressPerMinute);
     public PaceLimits Pace { get; init; } = new();
     public WithdrawalRules Withdrawals { get; init; } = new();
     public PayeeSeal Payees { get; } = new(keys.ServerSecret);

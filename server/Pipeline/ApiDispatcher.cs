@@ -9,9 +9,11 @@ using Tarn.Protocol;
 namespace Tarn.GameServer.Pipeline;
 
 /// <summary>
-/// Runs every API request: reads the body within its limit, opens the envelope, checks the token, calls the
-/// endpoint and seals the reply. Every refusal is a reply with a non-zero code and HTTP 200; only an unknown path
-/// answers HTTP 404. The log line names endpoint, code, sizes and time, never what the request carried.
+/// Runs every API request: reads the body within its limit, counts a login against its address, opens the envelope,
+/// checks the token, records the envelope against replays, calls the endpoint and seals the reply. The cheap checks
+/// come first and nothing is recorded for an envelope refused before the replay check, so a flood of envelopes
+/// without a valid token leaves no trace. Every refusal is a reply with a non-zero code and HTTP 200; only an unknown
+/// path answers HTTP 404. The log line names endpoint, code, sizes and time, never what the request carried.
 /// </summary>
 internal sealed class ApiDispatcher
 {
@@ -22,13 +24,21 @@ internal sealed class ApiDispatcher
     private readonly GameRules _rules;
     private readonly RequestLimits _limits;
     private readonly TimeProvider _clock;
+    private readonly ClockAgreement? _clockAgreement;
+    private readonly WindowCounter _loginsPerAddress;
     private readonly ILogger _log;
     private readonly Action<int>? _refused;
 
+    private const string LoginPath = "/api/user/login";
+
+    /// <param name="clockAgreement">On a database shared by several instances, whether this one's clock agrees with it.</param>
+    /// <param name="refused">Told the code of every refusal the server answers, for the console's counts.</param>
     public ApiDispatcher(IEnumerable<ApiEndpoint> endpoints, ServerContext context, RequestLimits limits, TimeProvider clock, ILogger log,
-        Action<int>? refused = null)
+        ClockAgreement? clockAgreement = null, Action<int>? refused = null)
     {
         _refused = refused;
+        _clockAgreement = clockAgreement;
+        _loginsPerAddress = new WindowCounter(limits.LoginsPerAddressPerMinute);
         _endpoints = endpoints.ToDictionary(e => e.Path, StringComparer.Ordinal);
         _gate = new EnvelopeGate(context.Keys, limits);
         _codec = new EnvelopeCodec(context.Keys);
@@ -106,34 +116,57 @@ internal sealed class ApiDispatcher
         }
     }
 
-    private async Task<ApiResult> HandleAsync(ApiEndpoint endpoint, ReadOnlyMemory<byte> body, string remoteAddress, CancellationToken cancel)
+    /// <summary>Envelopes this instance remembers against replays now.</summary>
+    internal int RememberedEnvelopes => _gate.Remembered;
+
+    internal ApiEndpoint Endpoint(string path) => _endpoints[path];
+
+    internal async Task<ApiResult> HandleAsync(ApiEndpoint endpoint, ReadOnlyMemory<byte> body, string remoteAddress, CancellationToken cancel)
     {
+        if (_clockAgreement is { InStep: false })
+        {
+            return ApiResult.Fail(ServerCodes.Busy, "server clock out of step");
+        }
         var now = _clock.GetUtcNow();
         long nowSeconds = now.ToUnixTimeSeconds();
-        using var gate = _gate.Open(body.Span, endpoint.CheckFreshness, nowSeconds);
-        if (gate.Code != ServerCodes.Ok)
+        if (endpoint.Path == LoginPath && !_loginsPerAddress.TryCount(remoteAddress, nowSeconds))
         {
-            return ApiResult.Fail(gate.Code, gate.Message);
+            return ApiResult.Fail(ServerCodes.TooFrequent, "too many logins, try again later");
         }
-        if (_store.SharedReplays is { } shared
-            && !await shared.TryRecordAsync(gate.ReplayKey, gate.ExpiresAt, nowSeconds, cancel).ConfigureAwait(false))
+        using var opened = _gate.Open(body.Span, endpoint.CheckFreshness, nowSeconds);
+        if (opened.Code != ServerCodes.Ok)
         {
-            return ApiResult.Fail(ServerCodes.Replayed, "request already handled");
+            return ApiResult.Fail(opened.Code, opened.Message);
         }
         long? account = null;
         if (endpoint.NeedsToken)
         {
-            if (string.IsNullOrEmpty(gate.Token))
+            if (string.IsNullOrEmpty(opened.Token))
             {
                 return ApiResult.Fail(ServerCodes.TokenInvalid, "token required");
             }
-            account = await _store.FindAccountByTokenAsync(Hashing.Token(gate.Token), cancel).ConfigureAwait(false);
+            account = await _store.UseTokenAsync(Hashing.Token(opened.Token), nowSeconds, (long)_limits.TokenIdleTimeout.TotalSeconds, cancel)
+                .ConfigureAwait(false);
             if (account is null)
             {
                 return ApiResult.Fail(ServerCodes.TokenInvalid, "token invalid");
             }
         }
-        var call = new ApiCall(gate.Parameters, account, nowSeconds, _rules.DayIndex(now), remoteAddress, cancel);
+        // An endpoint that takes any "t" (the clock) changes nothing, and its envelopes could not be kept until their
+        // "t" is stale, so they are not recorded at all.
+        if (endpoint.CheckFreshness)
+        {
+            var remembered = _gate.Remember(opened, nowSeconds);
+            if (remembered.Code != ServerCodes.Ok)
+            {
+                return ApiResult.Fail(remembered.Code, remembered.Message);
+            }
+            if (!await _store.Replays.TryRecordAsync(opened.ReplayKey, opened.ExpiresAt, nowSeconds, cancel).ConfigureAwait(false))
+            {
+                return ApiResult.Fail(ServerCodes.Replayed, "request already handled");
+            }
+        }
+        var call = new ApiCall(opened.Parameters, account, nowSeconds, _rules.DayIndex(now), remoteAddress, cancel);
         return await endpoint.Handle(call).ConfigureAwait(false);
     }
 

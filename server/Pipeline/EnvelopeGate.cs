@@ -6,7 +6,9 @@ namespace Tarn.GameServer.Pipeline;
 
 /// <summary>
 /// Checks a request envelope in a fixed order: shape, cipher and padding, signature over the exact decrypted text,
-/// "version", freshness of "t", replay (in this instance; a shared record is asked after). Each refusal names its reason in a plain message.
+/// "version", freshness of "t". The replay check is separate (<see cref="Remember"/>): the caller asks it only once
+/// the token has been found, so envelopes that could never be served leave no trace. Each refusal names its reason in
+/// a plain message.
 /// </summary>
 internal sealed class EnvelopeGate(ServerKeys keys, RequestLimits limits)
 {
@@ -36,18 +38,23 @@ internal sealed class EnvelopeGate(ServerKeys keys, RequestLimits limits)
             document.Dispose();
             return GateResult.Refused(ServerCodes.BadRequest, "stale request time");
         }
-        long expiresAt = (checkFreshness ? t : now) + limits.FreshnessSeconds + 1;
-        var replayKey = ReplayGuard.Key(sealedParameters);
-        var verdict = _replays.TryAccept(replayKey, expiresAt, now);
-        if (verdict != ReplayGuard.Verdict.Accepted)
-        {
-            document.Dispose();
-            return verdict == ReplayGuard.Verdict.Replayed
-                ? GateResult.Refused(ServerCodes.Replayed, "request already handled")
-                : GateResult.Refused(ServerCodes.Busy, "server busy");
-        }
-        return new GateResult(ServerCodes.Ok, "", document, token, replayKey, expiresAt);
+        long expiresAt = t + limits.FreshnessSeconds + 1;
+        return new GateResult(ServerCodes.Ok, "", document, token, ReplayGuard.Key(sealedParameters), expiresAt);
     }
+
+    /// <summary>Envelopes this instance remembers now; what a flood of refused envelopes must leave unchanged.</summary>
+    public int Remembered => _replays.Count;
+
+    /// <summary>
+    /// Records an opened envelope in this instance's replay record: Ok, or the refusal for a replay or a full record.
+    /// Only envelopes whose "t" was checked can be remembered until it is stale.
+    /// </summary>
+    public GateResult Remember(GateResult opened, long now) => _replays.TryAccept(opened.ReplayKey, opened.ExpiresAt, now) switch
+    {
+        ReplayGuard.Verdict.Accepted => opened,
+        ReplayGuard.Verdict.Replayed => GateResult.Refused(ServerCodes.Replayed, "request already handled"),
+        _ => GateResult.Refused(ServerCodes.Busy, "server busy"),
+    };
 
     /// <summary>
     /// The parameter object with its "version" and optional "token". A lone surrogate escape ("\ud800") parses as JSON

@@ -18,6 +18,8 @@ internal sealed class ReplayGuard(int capacity)
 
     public enum Verdict { Accepted, Replayed, Full }
 
+    public int Count => Volatile.Read(ref _count);
+
     /// <summary>Records <paramref name="key"/> until <paramref name="expiresAt"/> (Unix seconds).</summary>
     public Verdict TryAccept(UInt128 key, long expiresAt, long now)
     {

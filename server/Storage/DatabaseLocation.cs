@@ -43,9 +43,9 @@ public static class DatabaseLocation
         return builder.ConnectionString;
     }
 
-    /// <summary>Opens the store a location names.</summary>
-    public static IGameStore Open(string location, string sqliteSynchronous) =>
+    /// <summary>Opens the store a location names; a SQLite store keeps time by <paramref name="clock"/>, PostgreSQL by its own.</summary>
+    public static IGameStore Open(string location, string sqliteSynchronous, TimeProvider? clock = null) =>
         IsPostgres(location)
             ? new PostgresGameStore(PostgresConnectionString(location))
-            : new SqliteGameStore(location, sqliteSynchronous);
+            : new SqliteGameStore(location, sqliteSynchronous, clock);
 }

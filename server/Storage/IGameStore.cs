@@ -9,7 +9,15 @@ public interface IGameStore : IWithdrawalStore, IDisposable
     /// <summary>Finds or creates the account of a hashed device id and gives it a new token hash, unless it is refused.</summary>
     Task<LoginOutcome> LoginAsync(string deviceHash, string tokenHash, Func<long, AccountState> create, CancellationToken cancel);
 
+    /// <summary>The account a token belongs to, however long it has been idle.</summary>
     Task<long?> FindAccountByTokenAsync(string tokenHash, CancellationToken cancel);
+
+    /// <summary>
+    /// The account of a token used within <paramref name="idleSeconds"/> before <paramref name="now"/> (Unix seconds),
+    /// or null when it is unknown or has been idle longer. A use keeps the token alive; it is written down at most
+    /// once every <see cref="TokenUse.WriteInterval"/>, so a token may die up to that much early.
+    /// </summary>
+    Task<long?> UseTokenAsync(string tokenHash, long now, long idleSeconds, CancellationToken cancel);
 
     /// <summary>Loads the account, applies <paramref name="change"/> and stores the result only when it asks to commit.</summary>
     Task<T> ChangeAccountAsync<T>(long accountId, Func<AccountState, IAccountTransaction, AccountChange<T>> change, CancellationToken cancel);
@@ -22,15 +30,29 @@ public interface IGameStore : IWithdrawalStore, IDisposable
     Task<StoreTotals> ReadTotalsAsync(CancellationToken cancel);
 
     /// <summary>
-    /// The record of accepted envelopes that every server instance on this store shares, asked after the instance's own
-    /// record has let an envelope pass; null when the store serves one instance only.
+    /// The lasting record of accepted envelopes, asked after the instance's own in-memory record has let an envelope
+    /// pass: it outlives a restart, and on PostgreSQL every instance shares it.
     /// </summary>
-    IReplayRecord? SharedReplays { get; }
+    IReplayRecord Replays { get; }
+}
+
+/// <summary>How a store keeps the last use of a token.</summary>
+public static class TokenUse
+{
+    /// <summary>How often a token's last use is written at most: an hour, or a tenth of a shorter idle limit.</summary>
+    public static long WriteInterval(long idleSeconds) => Math.Clamp(idleSeconds / 10, 1, 3600);
+
+    /// <summary>
+    /// Whether a token last used at <paramref name="usedAt"/> (null: before last uses were kept, counted as now)
+    /// is still alive at <paramref name="now"/>, and whether this use should be written down.
+    /// </summary>
+    public static (bool Alive, bool Write) Check(long? usedAt, long now, long idleSeconds) =>
+        usedAt is not { } at ? (true, true) : (now - at <= idleSeconds, now - at >= WriteInterval(idleSeconds) && now - at <= idleSeconds);
 }
 
 public interface IReplayRecord
 {
-    /// <summary>Records an envelope's key until <paramref name="expiresAt"/> (Unix seconds); false when it was recorded before.</summary>
+    /// <summary>Records an envelope's key until <paramref name="expiresAt"/> (Unix seconds); false when it was recorded before and has not expired.</summary>
     Task<bool> TryRecordAsync(UInt128 key, long expiresAt, long now, CancellationToken cancel);
 }
 

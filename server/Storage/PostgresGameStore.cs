@@ -8,7 +8,8 @@ namespace Tarn.GameServer.Storage;
 /// for its transaction, so changes of one account are serialised across instances, and every rule kept inside the
 /// account state (daily caps, one-time rewards, withdrawals) holds for all of them. Tokens are looked up on every
 /// request, since a login on another instance may have replaced one; WeChat bindings are unique in the table; the
-/// replay record is the <c>replays</c> table.
+/// replay record is the <c>replays</c> table. When the connection fails during a commit, the store asks the database
+/// whether the change's id reached it before it answers, so a change that did commit is never reported as failed.
 /// </summary>
 public sealed partial class PostgresGameStore : IGameStore
 {
@@ -27,6 +28,7 @@ public sealed partial class PostgresGameStore : IGameStore
         {
             CreateSchema();
             CreateMoneySchema();
+            AddReplayAndTokenUseSchema();
             _replays = new PostgresReplayRecord(connectionString);
         }
         catch
@@ -36,7 +38,15 @@ public sealed partial class PostgresGameStore : IGameStore
         }
     }
 
-    public IReplayRecord? SharedReplays => _replays;
+    public IReplayRecord Replays => _replays;
+
+    /// <summary>The database's own clock, which every instance on it must agree with.</summary>
+    public async Task<DateTimeOffset> ReadClockAsync(CancellationToken cancel)
+    {
+        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        await using var select = Command(connection, "SELECT clock_timestamp();");
+        return new DateTimeOffset(DateTime.SpecifyKind((DateTime)(await select.ExecuteScalarAsync(cancel).ConfigureAwait(false))!, DateTimeKind.Utc));
+    }
 
     public async Task<LoginOutcome> LoginAsync(string deviceHash, string tokenHash, Func<long, AccountState> create, CancellationToken cancel)
     {
@@ -66,7 +76,8 @@ public sealed partial class PostgresGameStore : IGameStore
         }
         if (!state.Refused)
         {
-            await ExecuteAsync(connection, "UPDATE accounts SET token_hash = $1 WHERE id = $2;", cancel, tokenHash, id).ConfigureAwait(false);
+            await ExecuteAsync(connection, "UPDATE accounts SET token_hash = $1, token_used_at = extract(epoch FROM now())::bigint WHERE id = $2;",
+                cancel, tokenHash, id).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancel).ConfigureAwait(false);
         return new LoginOutcome(id, state.Refused);
@@ -76,6 +87,29 @@ public sealed partial class PostgresGameStore : IGameStore
     {
         await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
         return await ScalarAsync(connection, "SELECT id FROM accounts WHERE token_hash = $1;", cancel, tokenHash).ConfigureAwait(false) as long?;
+    }
+
+    public async Task<long?> UseTokenAsync(string tokenHash, long now, long idleSeconds, CancellationToken cancel)
+    {
+        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
+        long id;
+        long? usedAt;
+        await using (var find = Command(connection, "SELECT id, token_used_at FROM accounts WHERE token_hash = $1;", tokenHash))
+        await using (var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+        {
+            if (!await reader.ReadAsync(cancel).ConfigureAwait(false))
+            {
+                return null;
+            }
+            (id, usedAt) = (reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetInt64(1));
+        }
+        var (alive, write) = TokenUse.Check(usedAt, now, idleSeconds);
+        if (write)
+        {
+            await ExecuteAsync(connection, "UPDATE accounts SET token_used_at = $1 WHERE id = $2 AND token_hash = $3 AND (token_used_at IS NULL OR token_used_at < $1);",
+                cancel, now, id, tokenHash).ConfigureAwait(false);
+        }
+        return alive ? id : null;
     }
 
     /// <summary>
@@ -106,7 +140,8 @@ public sealed partial class PostgresGameStore : IGameStore
             throw new InvalidOperationException("no such account");
         }
         var state = Deserialize(text);
-        var pending = new Transaction(connection, accountId);
+        var changeId = Guid.NewGuid();
+        var pending = new Transaction(connection, accountId, changeId);
         AccountChange<T> outcome;
         try
         {
@@ -124,13 +159,23 @@ public sealed partial class PostgresGameStore : IGameStore
         }
         await using (var batch = new NpgsqlBatch(connection))
         {
-            batch.BatchCommands.Add(Command(WriteStateSql, StateJson(state), state.Tickets, accountId));
+            batch.BatchCommands.Add(Command(WriteChangeSql, StateJson(state), state.Tickets, accountId, changeId));
             foreach (var command in pending.Writes)
             {
                 batch.BatchCommands.Add(command);
             }
             batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT;"));
-            await batch.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            try
+            {
+                await batch.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is NpgsqlException or OperationCanceledException or IOException)
+            {
+                if (!await CommitOutcome.CommittedAsync(_data, accountId, changeId).ConfigureAwait(false))
+                {
+                    throw;
+                }
+            }
         }
         return outcome.Result;
     }
@@ -249,6 +294,34 @@ public sealed partial class PostgresGameStore : IGameStore
 
     private const string WriteStateSql = "UPDATE accounts SET state = $1, tickets = $2 WHERE id = $3;";
 
+    /// <summary>A change's state with its id, by which an unanswered commit is found again.</summary>
+    private const string WriteChangeSql = "UPDATE accounts SET state = $1, tickets = $2, last_change = $4 WHERE id = $3;";
+
+    /// <summary>
+    /// Tables and columns added after the first schema, each created only when missing, so a database written before
+    /// them opens with every account: the last use of each token, and the id of each change in its account row and
+    /// its ledger rows.
+    /// </summary>
+    private void AddReplayAndTokenUseSchema()
+    {
+        using var connection = _data.OpenConnection();
+        using var transaction = connection.BeginTransaction();
+        using (var lockSchema = Command(connection, "SELECT pg_advisory_xact_lock($1);", SchemaLockKey))
+        {
+            lockSchema.ExecuteNonQuery();
+        }
+        using (var schema = Command(connection, """
+            ALTER TABLE accounts ADD COLUMN IF NOT EXISTS token_used_at bigint;
+            ALTER TABLE accounts ADD COLUMN IF NOT EXISTS last_change uuid;
+            ALTER TABLE ledger ADD COLUMN IF NOT EXISTS request_id uuid;
+            CREATE INDEX IF NOT EXISTS ledger_request ON ledger(request_id);
+            """))
+        {
+            schema.ExecuteNonQuery();
+        }
+        transaction.Commit();
+    }
+
     private static async Task WriteStateAsync(NpgsqlConnection connection, long id, AccountState state, CancellationToken cancel) =>
         await ExecuteAsync(connection, WriteStateSql, cancel, StateJson(state), state.Tickets, id).ConfigureAwait(false);
 
@@ -294,13 +367,13 @@ public sealed partial class PostgresGameStore : IGameStore
     }
 
     /// <summary>Ledger and record rows wait for the commit; a WeChat claim is written at once, inside the account's transaction.</summary>
-    private sealed partial class Transaction(NpgsqlConnection connection, long accountId) : IAccountTransaction
+    private sealed partial class Transaction(NpgsqlConnection connection, long accountId, Guid changeId) : IAccountTransaction
     {
         public List<NpgsqlBatchCommand> Writes { get; } = [];
 
         public void AddLedger(LedgerKind kind, long at, int tickets, double progress, int skuId) =>
-            Writes.Add(Command("INSERT INTO ledger (account_id, at, kind, tickets, progress, sku_id) VALUES ($1, $2, $3, $4, $5, $6);",
-                accountId, at, (int)kind, tickets, progress, skuId));
+            Writes.Add(Command("INSERT INTO ledger (account_id, at, kind, tickets, progress, sku_id, request_id) VALUES ($1, $2, $3, $4, $5, $6, $7);",
+                accountId, at, (int)kind, tickets, progress, skuId, changeId));
 
         public bool ClaimOpenId(string openIdHash)
         {

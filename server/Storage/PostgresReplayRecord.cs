@@ -3,7 +3,9 @@ using Npgsql;
 namespace Tarn.GameServer.Storage;
 
 /// <summary>
-/// Accepted envelopes of every instance, in the <c>replays</c> table; stale rows are swept every ten seconds.
+/// Accepted envelopes of every instance, in the <c>replays</c> table; stale rows are swept every ten seconds by the
+/// database's clock, a minute late: an instance serves only while its clock is within a few seconds of the database's,
+/// so no row is swept while any instance would still take its envelope as fresh.
 /// Its inserts commit without waiting for the disk: the commit of the request's own change flushes the log up to and
 /// past the insert, so an envelope whose effect survives a crash is still recorded, and one whose effect was lost may
 /// be sent again.
@@ -12,9 +14,11 @@ internal sealed class PostgresReplayRecord : IReplayRecord, IDisposable
 {
     private static readonly TimeSpan SweepInterval = TimeSpan.FromSeconds(10);
 
+    /// <summary>How long past its expiry a row is kept; more than any clock skew an instance may serve with.</summary>
+    public const int SweepMarginSeconds = 60;
+
     private readonly NpgsqlDataSource _data;
     private readonly Timer _sweeps;
-    private long _lastNow;
     private int _sweeping;
 
     public PostgresReplayRecord(string connectionString)
@@ -25,7 +29,6 @@ internal sealed class PostgresReplayRecord : IReplayRecord, IDisposable
 
     public async Task<bool> TryRecordAsync(UInt128 key, long expiresAt, long now, CancellationToken cancel)
     {
-        Volatile.Write(ref _lastNow, now);
         await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using var insert = PostgresGameStore.Command(connection,
             "INSERT INTO replays (key, expires_at) VALUES ($1, $2) "
@@ -40,18 +43,18 @@ internal sealed class PostgresReplayRecord : IReplayRecord, IDisposable
         _data.Dispose();
     }
 
-    /// <summary>Drops rows that expired by the clock of the latest request; a failed sweep is simply tried at the next tick.</summary>
+    /// <summary>Drops rows that expired by the database's clock; a failed sweep is simply tried at the next tick.</summary>
     private async Task SweepAsync()
     {
-        long now = Volatile.Read(ref _lastNow);
-        if (now == 0 || Interlocked.Exchange(ref _sweeping, 1) != 0)
+        if (Interlocked.Exchange(ref _sweeping, 1) != 0)
         {
             return;
         }
         try
         {
             await using var connection = await _data.OpenConnectionAsync().ConfigureAwait(false);
-            await using var sweep = PostgresGameStore.Command(connection, "DELETE FROM replays WHERE expires_at < $1;", now);
+            await using var sweep = PostgresGameStore.Command(connection,
+                "DELETE FROM replays WHERE expires_at < extract(epoch FROM now())::bigint - $1;", SweepMarginSeconds);
             await sweep.ExecuteNonQueryAsync().ConfigureAwait(false);
         }
         catch (Exception e) when (e is NpgsqlException or ObjectDisposedException or InvalidOperationException)

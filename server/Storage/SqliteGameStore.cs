@@ -35,12 +35,17 @@ public sealed partial class SqliteGameStore : IGameStore
 
     // Token hash → account, filled from committed reads. A login bumps the generation before and after its commit,
     // so a read that raced the login cannot put the replaced token back.
-    private readonly ConcurrentDictionary<string, long> _tokens = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, KnownToken> _tokens = new(StringComparer.Ordinal);
     private int _cachedTokens;
     private long _tokenGeneration;
 
-    public SqliteGameStore(string databasePath, string synchronous = "FULL")
+    private readonly TimeProvider _clock;
+    private readonly SqliteReplayRecord _replays;
+
+    /// <param name="clock">The server's clock, which stamps a token's last use at its login.</param>
+    public SqliteGameStore(string databasePath, string synchronous = "FULL", TimeProvider? clock = null)
     {
+        _clock = clock ?? TimeProvider.System;
         if (synchronous is not ("NORMAL" or "FULL"))
         {
             throw new ArgumentException("synchronous must be NORMAL or FULL", nameof(synchronous));
@@ -71,7 +76,9 @@ public sealed partial class SqliteGameStore : IGameStore
         CreateSchema();
         CreateMoneySchema();
         CreateConsoleSchema();
+        AddReplayAndTokenUseSchema();
         _writer = new SqliteWriter(_connection, _hot.Clear, TruncateLongWal);
+        _replays = new SqliteReplayRecord(_connection, _writer);
         _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointInterval, CheckpointInterval);
     }
 
@@ -103,7 +110,8 @@ public sealed partial class SqliteGameStore : IGameStore
             {
                 Interlocked.Increment(ref _tokenGeneration);
                 ForgetToken(replaced);
-                session.Execute("UPDATE accounts SET token_hash = $1 WHERE id = $2;", tokenHash, id);
+                session.Execute("UPDATE accounts SET token_hash = $1, token_used_at = $2 WHERE id = $3;",
+                    tokenHash, _clock.GetUtcNow().ToUnixTimeSeconds(), id);
             }
             return (new LoginOutcome(id, state.Refused), true);
         }, cancel).ConfigureAwait(false);
@@ -112,26 +120,49 @@ public sealed partial class SqliteGameStore : IGameStore
         return outcome;
     }
 
-    public Task<long?> FindAccountByTokenAsync(string tokenHash, CancellationToken cancel)
+    public Task<long?> FindAccountByTokenAsync(string tokenHash, CancellationToken cancel) => Task.FromResult(FindToken(tokenHash)?.Id);
+
+    public Task<long?> UseTokenAsync(string tokenHash, long now, long idleSeconds, CancellationToken cancel)
     {
-        if (_tokens.TryGetValue(tokenHash, out var cached))
-        {
-            return Task.FromResult<long?>(cached);
-        }
-        long generation = Interlocked.Read(ref _tokenGeneration);
-        using var connection = OpenReader();
-        using var find = Command(connection, "SELECT id FROM accounts WHERE token_hash = $t;", ("$t", tokenHash));
-        if (find.ExecuteScalar() is not long id)
+        if (FindToken(tokenHash) is not { } known)
         {
             return Task.FromResult<long?>(null);
         }
+        var (alive, write) = TokenUse.Check(known.UsedAt, now, idleSeconds);
+        if (write)
+        {
+            // Not waited for: a use lost in a crash only makes the token's idle time look longer by that much.
+            _tokens.TryUpdate(tokenHash, known with { UsedAt = now }, known);
+            _writer.Post("UPDATE accounts SET token_used_at = $1 WHERE id = $2 AND token_hash = $3;", now, known.Id, tokenHash);
+        }
+        return Task.FromResult<long?>(alive ? known.Id : null);
+    }
+
+    private KnownToken? FindToken(string tokenHash)
+    {
+        if (_tokens.TryGetValue(tokenHash, out var cached))
+        {
+            return cached;
+        }
+        long generation = Interlocked.Read(ref _tokenGeneration);
+        using var connection = OpenReader();
+        using var find = Command(connection, "SELECT id, token_used_at FROM accounts WHERE token_hash = $t;", ("$t", tokenHash));
+        using var reader = find.ExecuteReader();
+        if (!reader.Read())
+        {
+            return null;
+        }
+        var known = new KnownToken(reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetInt64(1));
         if (Volatile.Read(ref _cachedTokens) < MaxCachedTokens && Interlocked.Read(ref _tokenGeneration) == generation
-            && _tokens.TryAdd(tokenHash, id))
+            && _tokens.TryAdd(tokenHash, known))
         {
             Interlocked.Increment(ref _cachedTokens);
         }
-        return Task.FromResult<long?>(id);
+        return known;
     }
+
+    /// <summary>A token's account and its last use (null for a token issued before last uses were kept).</summary>
+    private sealed record KnownToken(long Id, long? UsedAt);
 
     private void ForgetToken(string? tokenHash)
     {
@@ -203,8 +234,7 @@ public sealed partial class SqliteGameStore : IGameStore
         return Task.FromResult(new StoreTotals(a.GetInt64(0), a.GetInt64(1), l.GetInt64(0), l.GetInt64(1)));
     }
 
-    /// <summary>A SQLite file has one server instance, whose own replay record is complete.</summary>
-    public IReplayRecord? SharedReplays => null;
+    public IReplayRecord Replays => _replays;
 
     public void Dispose()
     {
@@ -322,6 +352,34 @@ public sealed partial class SqliteGameStore : IGameStore
         {
             schema.Transaction = transaction;
             schema.ExecuteNonQuery();
+        }
+        transaction.Commit();
+    }
+
+    /// <summary>
+    /// Tables and columns added after the first schema, each created only when missing, so a database written before
+    /// them opens with every account: the lasting replay record and the last use of each token.
+    /// </summary>
+    private void AddReplayAndTokenUseSchema()
+    {
+        using var transaction = _connection.BeginTransaction();
+        // Rows in arrival order, indexed by expiry only: both grow at their end, so an insert touches few pages. The
+        // keys are read into memory at start, never looked up here.
+        using (var replays = Command(_connection,
+            "CREATE TABLE IF NOT EXISTS replays (key BLOB NOT NULL, expires_at INTEGER NOT NULL); CREATE INDEX IF NOT EXISTS replays_expiry ON replays(expires_at);"))
+        {
+            replays.Transaction = transaction;
+            replays.ExecuteNonQuery();
+        }
+        using (var columns = Command(_connection, "SELECT COUNT(*) FROM pragma_table_info('accounts') WHERE name = 'token_used_at';"))
+        {
+            columns.Transaction = transaction;
+            if ((long)columns.ExecuteScalar()! == 0)
+            {
+                using var add = Command(_connection, "ALTER TABLE accounts ADD COLUMN token_used_at INTEGER;");
+                add.Transaction = transaction;
+                add.ExecuteNonQuery();
+            }
         }
         transaction.Commit();
     }

@@ -41,6 +41,12 @@ internal sealed class SqliteWriter : IDisposable
         return item.Task;
     }
 
+    /// <summary>
+    /// Queues one statement that nobody waits for; it commits with the batch it lands in, and a failure fails that
+    /// batch (and the changes in it) without being reported here. Parameters are named $1, $2 … in the order of the values.
+    /// </summary>
+    public void Post(string sql, params object?[] values) => _queue.Add(new PostedStatement(sql, values));
+
     public void Dispose()
     {
         _queue.CompleteAdding();
@@ -189,6 +195,19 @@ internal sealed class SqliteWriter : IDisposable
         public abstract bool Run(WriterSession session);
 
         public abstract void Complete();
+    }
+
+    private sealed class PostedStatement(string sql, object?[] values) : WorkItem
+    {
+        public override bool Run(WriterSession session)
+        {
+            session.Execute(sql, values);
+            return true;
+        }
+
+        public override void Complete()
+        {
+        }
     }
 
     private sealed class WorkItem<T>(Func<WriterSession, (T Result, bool Keep)> work) : WorkItem

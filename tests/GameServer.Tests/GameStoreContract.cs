@@ -11,6 +11,9 @@ public abstract partial class GameStoreContract
     /// <summary>Opens the store under test; a second call opens the same data again (a restart).</summary>
     protected abstract Task<IGameStore> OpenAsync();
 
+    /// <summary>Takes the closed store's data back to the first schema, before replays and token ages were kept.</summary>
+    protected abstract Task RevertToFirstSchemaAsync();
+
     protected static async Task<long> NewAccountAsync(IGameStore store, string device) =>
         (await store.LoginAsync(device, "token-" + device, id => AccountState.Create(id, 0, 0), default)).AccountId;
 
@@ -108,5 +111,57 @@ public abstract partial class GameStoreContract
         var earlier = await store.ReadRewardRecordsAsync(11, earlierDays: true, page: 2, pageSize: 2, default);
         Assert.Equal((2, 1), (earlier.TotalPages, earlier.Items.Count));
         Assert.Equal("n0", earlier.Items[0].NickName);
+    }
+
+    private static readonly long Day = (long)TimeSpan.FromDays(1).TotalSeconds;
+    private static readonly long Idle = (long)TimeSpan.FromDays(30).TotalSeconds;
+
+    [SkippableFact]
+    public async Task A_token_lives_while_it_is_used_and_dies_once_idle_longer_than_its_limit()
+    {
+        long login = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        long account;
+        using (var store = await OpenAsync())
+        {
+            account = await NewAccountAsync(store, "a");
+            Assert.Equal(account, await store.UseTokenAsync("token-a", login + 29 * Day, Idle, default));
+            Assert.Equal(account, await store.UseTokenAsync("token-a", login + 58 * Day, Idle, default));
+            Assert.Null(await store.UseTokenAsync("token-unknown", login, Idle, default));
+        }
+        using (var reopened = await OpenAsync())
+        {
+            // The use on day 58 was kept: without it the token would have been idle since day 29.
+            Assert.Equal(account, await reopened.UseTokenAsync("token-a", login + 87 * Day, Idle, default));
+            Assert.Null(await reopened.UseTokenAsync("token-a", login + 118 * Day, Idle, default));
+            Assert.Equal(account, await reopened.FindAccountByTokenAsync("token-a", default));
+            await reopened.LoginAsync("a", "token-a-2", id => AccountState.Create(id, 0, 0), default);
+            Assert.Equal(account, await reopened.UseTokenAsync("token-a-2", DateTimeOffset.UtcNow.ToUnixTimeSeconds(), Idle, default));
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_database_of_the_first_schema_opens_with_its_accounts_and_tokens()
+    {
+        long account;
+        using (var store = await OpenAsync())
+        {
+            account = await NewAccountAsync(store, "a");
+            await AddTicketAsync(store, account, commit: true);
+        }
+        await RevertToFirstSchemaAsync();
+        using (var upgraded = await OpenAsync())
+        {
+            Assert.Equal(1, (await upgraded.ReadAccountAsync(account, default))!.Tickets);
+            // A token from before token ages counts as used now, and from then on ages like any other.
+            long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 400 * Day;
+            Assert.Equal(account, await upgraded.UseTokenAsync("token-a", now, Idle, default));
+            Assert.Null(await upgraded.UseTokenAsync("token-a", now + 31 * Day, Idle, default));
+            Assert.True(await upgraded.Replays.TryRecordAsync(7, expiresAt: now + 300, now, default));
+            Assert.True(await AddTicketAsync(upgraded, account, commit: true));
+        }
+        using (var again = await OpenAsync())
+        {
+            Assert.Equal(2, (await again.ReadAccountAsync(account, default))!.Tickets);
+        }
     }
 }

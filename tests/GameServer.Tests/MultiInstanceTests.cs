@@ -40,8 +40,8 @@ public sealed class MultiInstanceTests : IAsyncLifetime
     {
         _database = await PostgresTestDatabase.CreateAsync();
         var keys = ServerKeys.Generate();
-        _first = await TestServer.StartAsync(configure: o => { (o.DatabasePath, o.Keys) = (_database.Uri, keys); TestServer.Unpaced(o); });
-        _second = await TestServer.StartAsync(configure: o => { (o.DatabasePath, o.Keys) = (_database.Uri, keys); TestServer.Unpaced(o); });
+        _first = await TestServer.StartAsync(configure: o => { (o.DatabasePath, o.Keys) = (_database.Uri, keys); TestServer.Unpaced(o); }, clock: ManualClock.Running());
+        _second = await TestServer.StartAsync(configure: o => { (o.DatabasePath, o.Keys) = (_database.Uri, keys); TestServer.Unpaced(o); }, clock: ManualClock.Running());
         return (_first, _second);
     }
 

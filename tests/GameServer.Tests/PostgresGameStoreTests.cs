@@ -30,6 +30,9 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IAsyncLifetime
         await command.ExecuteNonQueryAsync();
     }
 
+    protected override Task RevertToFirstSchemaAsync() =>
+        ExecuteSqlAsync("ALTER TABLE accounts DROP COLUMN token_used_at, DROP COLUMN last_change; ALTER TABLE ledger DROP COLUMN request_id;");
+
     [SkippableFact]
     public async Task Two_stores_on_one_database_share_accounts_tokens_and_bindings()
     {
@@ -56,10 +59,10 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IAsyncLifetime
         using var first = await OpenAsync();
         using var second = await OpenAsync();
         var key = (UInt128)0x1234_5678_9abc_def0UL << 64 | 42;
-        Assert.True(await first.SharedReplays!.TryRecordAsync(key, expiresAt: 1_000, now: 500, default));
-        Assert.False(await second.SharedReplays!.TryRecordAsync(key, expiresAt: 1_000, now: 600, default));
-        Assert.False(await first.SharedReplays!.TryRecordAsync(key, expiresAt: 1_200, now: 1_000, default));
-        Assert.True(await second.SharedReplays!.TryRecordAsync(key, expiresAt: 1_400, now: 1_001, default));
+        Assert.True(await first.Replays.TryRecordAsync(key, expiresAt: 1_000, now: 500, default));
+        Assert.False(await second.Replays.TryRecordAsync(key, expiresAt: 1_000, now: 600, default));
+        Assert.False(await first.Replays.TryRecordAsync(key, expiresAt: 1_200, now: 1_000, default));
+        Assert.True(await second.Replays.TryRecordAsync(key, expiresAt: 1_400, now: 1_001, default));
     }
 
     [Theory]

@@ -30,6 +30,8 @@ public sealed class SqliteGameStoreTests : GameStoreContract, IDisposable
         return Task.CompletedTask;
     }
 
+    protected override Task RevertToFirstSchemaAsync() => ExecuteSqlAsync("DROP TABLE replays; ALTER TABLE accounts DROP COLUMN token_used_at;");
+
     [Fact]
     public async Task Database_files_are_readable_by_the_user_only()
     {

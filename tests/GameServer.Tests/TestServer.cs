@@ -30,12 +30,13 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Noon in the game's day zone (UTC+8), so a test has hours before the day turns.</summary>
     public static readonly DateTimeOffset Start = new(2026, 3, 10, 4, 0, 0, TimeSpan.Zero);
 
-    public static async Task<TestServer> StartAsync(bool development = true, Action<GameServerOptions>? configure = null)
+    /// <param name="clock">The server's clock; frozen at <see cref="Start"/> by default. A server on PostgreSQL needs a running one.</param>
+    public static async Task<TestServer> StartAsync(bool development = true, Action<GameServerOptions>? configure = null, ManualClock? clock = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tarn-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var keys = ServerKeys.Generate();
-        var clock = new ManualClock(Start);
+        clock ??= new ManualClock(Start);
         var options = new GameServerOptions
         {
             DatabasePath = Path.Combine(folder, "game.db"),

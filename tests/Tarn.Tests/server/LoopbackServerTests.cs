@@ -56,6 +56,43 @@ public sealed class LoopbackServerTests
     }
 
     [Fact]
+    public async Task A_token_idle_past_its_limit_is_refused_and_the_next_start_logs_in_again_as_the_same_account()
+    {
+        var clock = new ShiftedClock();
+        await using var server = await LoopbackServer.StartAsync(o => o.Clock = clock);
+        string dataDir, token;
+        int uid;
+        using (var first = server.NewClient())
+        {
+            first.Run(ServerManager.Initialize);
+            Assert.True(first.Run(ServerManager.LoginAsync));
+            token = ServerManager.Token.Value;
+            uid = first.Player.Uid.Value;
+            first.Flush();
+            dataDir = first.Game.DataDir;
+        }
+
+        clock.Shift = TimeSpan.FromDays(31);
+        using var second = server.NewClient(dataDir);
+        Assert.Equal(token, ServerManager.Token.Value);
+        Assert.True(second.Run(ServerManager.Initialize));
+        Assert.True(second.Run(ServerManager.LoginAsync));
+
+        Assert.Equal(uid, second.Player.Uid.Value);
+        Assert.NotEqual(token, ServerManager.Token.Value);
+        Assert.NotEmpty(ServerManager.Token.Value);
+        Assert.Single(second.Logged("Post Request: " + server.Url + ServerManager.LoginApi));
+    }
+
+    /// <summary>The server's clock, moved on by hand while it runs.</summary>
+    private sealed class ShiftedClock : TimeProvider
+    {
+        public TimeSpan Shift { get; set; }
+
+        public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + Shift;
+    }
+
+    [Fact]
     public async Task Every_endpoint_answers_through_the_client()
     {
         await using var server = await LoopbackServer.StartAsync();
