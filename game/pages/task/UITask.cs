@@ -116,6 +116,7 @@ public sealed class UITask : PageBase
             (daily ? mDailyItems : mAchItems).Add(item);
         }
         IsBuilt = true;
+        MDebug.Log("UITask: {0} daily and {1} achievement rows built", mDailyItems.Count, mAchItems.Count);
     }
 
     public static bool IsDaily(TaskCfgEntry entry) => entry.mId < FirstAchievementId;

@@ -118,6 +118,8 @@ public sealed partial class DesktopComfortsWindowTests : IDisposable
         var toWindow = Letterbox.Fit(FrontDoor.Canvas, w, h).CanvasToWindow;
         FrontDoor.Agree(app, xdotool, window, toWindow);
         app.WaitForLine($"Page {TaskPage} opened", TimeSpan.FromSeconds(90));
+        // The rows come one by one after the page opens; a notch turned before the list is full is clamped away.
+        app.WaitForLine("rows built", TimeSpan.FromSeconds(60));
 
         // The list's middle: the page's panel sits 20 below the canvas centre, the list 80 below the panel's.
         xdotool.WheelDown(app, window, toWindow(new Vector2(360, 540)), 2);

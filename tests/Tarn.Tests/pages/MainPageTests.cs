@@ -141,7 +141,7 @@ public sealed class MainPageTests
     {
         using var f = new MainPageFixture(_ => MapleKit.LocalBoolProperty.SetBool(UIMain.OnlineGiftReadyKey, true));
 
-        Assert.Equal(UIMain.OnlineGiftReady, f.Text("Top/onlineGift_btn/labelBg/onlineGiftTime_txtpro"));
+        Assert.Equal(UIMain.OnlineGiftReady, f.Text("Top/onlineGift_btn/onlineGiftTime_txtpro"));
         Assert.True(f.Find("Top/onlineGift_btn").GetComponent<Button>()!.Interactable);
     }
 
