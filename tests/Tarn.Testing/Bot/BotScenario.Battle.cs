@@ -4,7 +4,7 @@ using GameRedPack;
 using MapleKit;
 using Tarn.Data;
 
-namespace Tarn.Tests.Bot;
+namespace Tarn.Testing.Bot;
 
 /// <summary>The battle: buying with the spawn button, merging equal pets, selling on the spawn button, stake upgrades and sky red packets.</summary>
 public sealed partial class BotScenario

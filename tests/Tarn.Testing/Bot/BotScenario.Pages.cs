@@ -1,7 +1,7 @@
 using GameRedPack;
 using MapleKit;
 
-namespace Tarn.Tests.Bot;
+namespace Tarn.Testing.Bot;
 
 /// <summary>The pages behind the main page's buttons, each opened by a tap and used once.</summary>
 public sealed partial class BotScenario

@@ -5,9 +5,8 @@ using Engine.Testing;
 using Heron;
 using MapleKit;
 using Tarn.GameServer;
-using Tarn.Tests.Server;
 
-namespace Tarn.Tests.Bot;
+namespace Tarn.Testing.Bot;
 
 /// <summary>
 /// The bot's hands and eyes: a fresh game on the start scene against the reference server in this process, whose
@@ -281,7 +280,7 @@ public sealed class BotDriver : IAsyncDisposable
     public void Fail(string message) => Fail<bool>(message);
 
     public T Fail<T>(string message) =>
-        throw new Xunit.Sdk.XunitException($"bot (seed {Seed}, {Host.Clock.RealTime:0.0} s of game time): {message}\n--- pages: {OpenPages()}\n--- last log lines ---\n{LastLog(60)}");
+        throw new BotFailure($"bot (seed {Seed}, {Host.Clock.RealTime:0.0} s of game time): {message}\n--- pages: {OpenPages()}\n--- last log lines ---\n{LastLog(60)}");
 
     private string OpenPages() => string.Join(", ", Host.Runtime.Scenes.LiveScenes.SelectMany(s => s.Roots).SelectMany(r => r.GetComponentsInChildren<PageBase>())
         .Where(p => !p.IsClosed && !p.IsDestroyed).Select(p => p.PageName + (p.Node.ActiveInHierarchy ? "" : " (hidden)")));
