@@ -38,11 +38,18 @@ public sealed class BotDriver : IAsyncDisposable
     public Tarn.Data.PlayerData Player => Client.Player;
     public PageLedger Ledger { get; } = new();
 
-    /// <summary>Starts the server and a game with a fresh data folder, and loads the start scene.</summary>
-    public static async Task<BotDriver> StartAsync(int seed)
+    /// <summary>
+    /// Starts the server and a game with a fresh data folder, and loads the start scene. <paramref name="configure"/>
+    /// sees the server's options after the bot has set its clock (a simulator adds its log readers there).
+    /// </summary>
+    public static async Task<BotDriver> StartAsync(int seed, Action<GameServerOptions>? configure = null)
     {
         var clock = new SimulatedServerClock(ServerStart);
-        var server = await LoopbackServer.StartAsync(o => o.Clock = clock);
+        var server = await LoopbackServer.StartAsync(o =>
+        {
+            o.Clock = clock;
+            configure?.Invoke(o);
+        });
         var driver = new BotDriver(seed, server, clock);
         driver.StartClient(null);
         return driver;

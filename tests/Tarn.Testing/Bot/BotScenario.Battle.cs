@@ -111,7 +111,9 @@ public sealed partial class BotScenario
             if (Board.GetItem(i) is not { Type: eShowItemType.eFuncIcon } icon || (eFuncType)icon.ID != eFuncType.eRedPage) continue;
             if (!Battle.GetShowItemDic().TryGetValue(i, out var shown) || shown is not IconItem item || item.mBtn == null) continue;
             _bot.Click(item.mBtn.Node);
-            ClaimRedPack("sky red packet");
+            // A popup the battle raised at that moment takes the tap; it is answered on the next move.
+            for (var wait = 0; wait < 50 && !PopupOverBoard(); wait++) _bot.Play(0.1);
+            if (_bot.OpenPage(Consts.redPath) is RedPack) ClaimRedPack("sky red packet");
             return true;
         }
         return false;
@@ -143,6 +145,7 @@ public sealed partial class BotScenario
             if (_bot.OpenPage(path) is { } page && Other(page))
             {
                 _bot.Ledger.Visit(path);
+                if (path == Level.FAIL_PAGE) NoteDefeat();
                 _bot.Close(page);
                 return true;
             }

@@ -181,6 +181,7 @@ public sealed partial class BotScenario
         var page = (RedPack)_bot.OpenPage(Consts.redPath)!;
         _bot.Ledger.Visit(Consts.redPath);
         _bot.Ledger.Visit("red packet: " + page.Kind);
+        NoteRedPacket(page.Kind);
         _bot.Play(0.6);
         foreach (var claim in new[] { "FreeRedLine_btn", "RedLine_btn", "redlevelVideo_btn", "redlevelbossVideo_btn" })
         {

@@ -1,0 +1,12 @@
+namespace Tarn.Testing.Bot;
+
+/// <summary>One level as the bot played it: game seconds from its start to its pass, defeats on the way, and the player's buys and merges meanwhile.</summary>
+public sealed class LevelPlay(int level)
+{
+    public int Level { get; } = level;
+    public double Seconds { get; set; }
+    public int Losses { get; set; }
+    public int Buys { get; set; }
+    public int Merges { get; set; }
+    public bool Passed { get; set; }
+}
