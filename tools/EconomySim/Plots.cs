@@ -127,4 +127,35 @@ public static class Plots
             "The red-packet earn factor (progress multiplier) at the end of each day, the mean of each profile.");
         return written;
     }
+
+    /// <summary>The first levels as each profile played them: mean seconds to pass (line) and defeats per player (bars, right axis).</summary>
+    public static (string File, string Line) WriteLevelCurve(string folder, IReadOnlyList<PlayerLevel> levels, int upTo)
+    {
+        _ = FontAdded.Value;
+        var plot = new Plot();
+        foreach (var profile in levels.Select(l => l.Profile).Distinct().Order())
+        {
+            var colour = ProfileColours.GetValueOrDefault(profile, Colors.Gray);
+            var played = levels.Where(l => l.Profile == profile && l.Level < upTo).GroupBy(l => l.Level).OrderBy(g => g.Key).ToList();
+            var players = Math.Max(1, levels.Where(l => l.Profile == profile).Select(l => l.Player).Distinct().Count());
+            var axis = played.Select(g => (double)g.Key).ToArray();
+            var losses = plot.Add.Bars(axis, played.Select(g => g.Sum(l => l.Losses) / (double)players).ToArray());
+            losses.Color = colour.WithAlpha(0.45);
+            losses.LegendText = profile + ": defeats per player";
+            losses.Axes.YAxis = plot.Axes.Right;
+            var seconds = plot.Add.Scatter(axis, played.Select(g => g.Average(l => l.Seconds)).ToArray());
+            seconds.Color = colour;
+            seconds.LegendText = profile + ": seconds to pass";
+        }
+        plot.Axes.Right.Label.Text = "defeats per player";
+        const string file = "level-curve.png";
+        const string line = "The first levels: mean game seconds from a level's start to its pass (line) and defeats per player (bars, right axis).";
+        plot.Title($"Difficulty curve, levels 1–{upTo}");
+        plot.XLabel("level (0 is the first)");
+        plot.YLabel("seconds to pass (mean)");
+        plot.Font.Set(FontName);
+        plot.ShowLegend(Alignment.UpperLeft);
+        plot.SavePng(Path.Combine(folder, file), Width, Height);
+        return (file, line);
+    }
 }

@@ -20,6 +20,9 @@ public static class ReportFiles
         "largest_withdrawal_yuan", "rewarded_videos", .. Kinds.Select(k => "red_packets_" + k.ToString().ToLowerInvariant()), "pace_refusals", "earn_factor",
     ];
 
+    /// <summary>The levels the difficulty curve shows.</summary>
+    public const int CurveLevels = 60;
+
     public static readonly string[] LevelColumns = ["player", "profile", "level", "seconds", "losses", "buys", "merges"];
 
     public static void Write(SimOptions options, IReadOnlyList<PlayerDay> days, IReadOnlyList<PlayerLevel> levels, IReadOnlyList<PlayerFailure> failures, TimeSpan wall)
@@ -36,7 +39,7 @@ public static class ReportFiles
         }));
         var summary = Summary.Of(days, failures, options.Days);
         WriteCsv(Path.Combine(options.Out, SummaryFile), Summary.Columns, summary.Select(s => s.Values()));
-        var plots = Plots.Write(options.Out, days, options.Days);
+        var plots = Plots.Write(options.Out, days, options.Days).Append(Plots.WriteLevelCurve(options.Out, levels, CurveLevels)).ToList();
         WriteReadme(options, days, failures, wall, plots, summary);
     }
 

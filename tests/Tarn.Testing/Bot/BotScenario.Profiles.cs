@@ -21,7 +21,7 @@ public sealed partial class BotScenario
     /// </summary>
     public DayPlay PlayDay(int day, BotProfile profile, int seed)
     {
-        _choices = new Random(HashCode.Combine(seed, day));
+        _choices = new Random(unchecked(seed * 31 + day));
         _day = day;
         if (day == 0) Consent();
         else
@@ -36,6 +36,8 @@ public sealed partial class BotScenario
         _redPackets.Clear();
         var start = _bot.Host.Clock.RealTime;
         var end = start + profile.MinutesPerDay * 60;
+        // A restarted game's clock starts again from zero; the level in play goes on from here.
+        _levelClock = start;
 
         Visit("Top/clockIn_btn", UIMain.ClockInPath, page => TapThenClaim(page, "get_btn", "the sign-in"));
         if (profile.DailyTour) DailyTour(day);
