@@ -42,7 +42,7 @@ public static class PlayerWorker
             {
                 foreach (var level in scenario.Levels.Skip(reported).Where(l => l.Passed))
                 {
-                    Emit(output, LevelPrefix, new PlayerLevel(player, profile.Name, level.Level, level.Seconds, level.Losses, level.Buys, level.Merges, level.Passed));
+                    Emit(output, LevelPrefix, new PlayerLevel(player, profile.Name, level.Level, level.Seconds, level.Losses, level.Buys, level.Merges, level.Paged));
                     reported++;
                 }
             }

@@ -23,7 +23,7 @@ public static class ReportFiles
     /// <summary>The levels the difficulty curve shows.</summary>
     public const int CurveLevels = 60;
 
-    public static readonly string[] LevelColumns = ["player", "profile", "level", "seconds", "losses", "buys", "merges"];
+    public static readonly string[] LevelColumns = ["player", "profile", "level", "seconds", "losses", "buys", "merges", "paged"];
 
     public static void Write(SimOptions options, IReadOnlyList<PlayerDay> days, IReadOnlyList<PlayerLevel> levels, IReadOnlyList<PlayerFailure> failures, TimeSpan wall)
     {
@@ -35,7 +35,7 @@ public static class ReportFiles
         ]));
         WriteCsv(Path.Combine(options.Out, LevelsFile), LevelColumns, levels.Select(l => new object[]
         {
-            l.Player, l.Profile, l.Level, Math.Round(l.Seconds, 1), l.Losses, l.Buys, l.Merges,
+            l.Player, l.Profile, l.Level, Math.Round(l.Seconds, 1), l.Losses, l.Buys, l.Merges, l.Paged ? 1 : 0,
         }));
         var summary = Summary.Of(days, failures, options.Days);
         WriteCsv(Path.Combine(options.Out, SummaryFile), Summary.Columns, summary.Select(s => s.Values()));

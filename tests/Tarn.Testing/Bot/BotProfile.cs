@@ -14,7 +14,7 @@ namespace Tarn.Testing.Bot;
 public sealed record BotProfile(string Name, double MinutesPerDay, double MoveSeconds, double IdleShare, bool TakesSkyRedPacks,
     bool RefillsEnergy, bool DailyTour, double WithdrawEveryMinutes)
 {
-    public static readonly BotProfile Casual = new("casual", 15, 1.0, 0.25, TakesSkyRedPacks: false, RefillsEnergy: false, DailyTour: false, WithdrawEveryMinutes: 15);
+    public static readonly BotProfile Casual = new("casual", 15, 1.0, 0.25, TakesSkyRedPacks: true, RefillsEnergy: false, DailyTour: false, WithdrawEveryMinutes: 15);
 
     public static readonly BotProfile Diligent = new("diligent", 40, 0.5, 0, TakesSkyRedPacks: true, RefillsEnergy: true, DailyTour: true, WithdrawEveryMinutes: 5);
 

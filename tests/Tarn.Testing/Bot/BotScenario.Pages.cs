@@ -148,6 +148,7 @@ public sealed partial class BotScenario
     /// </summary>
     private PageBase FromMain(string button, Func<PageBase?> opened, string what)
     {
+        if (CurrentLevel is { } level) level.Paged = true;
         for (var attempt = 0; attempt < 3; attempt++)
         {
             while (AnswerBattlePages(null)) _bot.Play(0.2);

@@ -1,6 +1,9 @@
 namespace Tarn.Testing.Bot;
 
-/// <summary>One level as the bot played it: game seconds from its start to its pass, defeats on the way, and the player's buys and merges meanwhile.</summary>
+/// <summary>
+/// One level as the bot played it: game seconds from its start to its pass, defeats on the way, the player's buys
+/// and merges meanwhile, and whether the player left the battle for a page during it (the battle runs on behind them).
+/// </summary>
 public sealed class LevelPlay(int level)
 {
     public int Level { get; } = level;
@@ -9,4 +12,5 @@ public sealed class LevelPlay(int level)
     public int Buys { get; set; }
     public int Merges { get; set; }
     public bool Passed { get; set; }
+    public bool Paged { get; set; }
 }
