@@ -138,7 +138,7 @@ public static class Plots
             var colour = ProfileColours.GetValueOrDefault(profile, Colors.Gray);
             var played = levels.Where(l => l.Profile == profile && l.Level < upTo).GroupBy(l => l.Level).OrderBy(g => g.Key).ToList();
             var players = Math.Max(1, levels.Where(l => l.Profile == profile).Select(l => l.Player).Distinct().Count());
-            var axis = played.Select(g => (double)g.Key).ToArray();
+            var axis = played.Select(g => g.Key + 1.0).ToArray();
             var losses = plot.Add.Bars(axis, played.Select(g => g.Sum(l => l.Losses) / (double)players).ToArray());
             losses.Color = colour.WithAlpha(0.45);
             losses.LegendText = profile + ": defeats per player";
@@ -151,7 +151,7 @@ public static class Plots
         const string file = "level-curve.png";
         const string line = "The first levels: mean game seconds from a level's start to its pass (line) and defeats per player (bars, right axis).";
         plot.Title($"Difficulty curve, levels 1–{upTo}");
-        plot.XLabel("level (0 is the first)");
+        plot.XLabel("level");
         plot.YLabel("seconds to pass (mean)");
         plot.Font.Set(FontName);
         plot.ShowLegend(Alignment.UpperLeft);
