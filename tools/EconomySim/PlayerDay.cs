@@ -13,3 +13,6 @@ public sealed record PlayerLevel(int Player, string Profile, int Level, double S
 
 /// <summary>A player whose bot met a fault: the day and the bot's message. The player's earlier days stand.</summary>
 public sealed record PlayerFailure(int Player, int Day, string Message);
+
+/// <summary>One player's frames and where their wall time went (seconds): the game's frames, the waits for the server and the SDK stand-in, everything.</summary>
+public sealed record PlayerCost(int Player, long Frames, double GameSeconds, double WaitSeconds, double TotalSeconds);

@@ -12,6 +12,7 @@ public static class PlayerWorker
     public const string RowPrefix = "@day ";
     public const string LevelPrefix = "@level ";
     public const string FailurePrefix = "@fail ";
+    public const string CostPrefix = "@cost ";
 
     public static async Task RunAsync(SimOptions options, IEnumerable<int> players, TextWriter output)
     {
@@ -50,6 +51,8 @@ public static class PlayerWorker
             Emit(output, RowPrefix, new PlayerDay(player, profile.Name, day, play.Minutes, play.Level, ledger.Earned, ledger.Withdrawn, ledger.Yuan,
                 ledger.Largest, play.RewardedVideos, new(play.RedPackets), tally.TakeRefusals(), play.EarnFactor));
         }
+        var cost = bot.Cost;
+        Emit(output, CostPrefix, new PlayerCost(player, cost.Frames, FrameCost.Span(cost.GameTicks).TotalSeconds, FrameCost.Span(cost.WaitTicks).TotalSeconds, cost.Elapsed.TotalSeconds));
     }
 
     private static void Emit<T>(TextWriter output, string prefix, T record)

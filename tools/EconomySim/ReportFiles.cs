@@ -25,7 +25,7 @@ public static class ReportFiles
 
     public static readonly string[] LevelColumns = ["player", "profile", "level", "seconds", "losses", "buys", "merges", "paged"];
 
-    public static void Write(SimOptions options, IReadOnlyList<PlayerDay> days, IReadOnlyList<PlayerLevel> levels, IReadOnlyList<PlayerFailure> failures, TimeSpan wall)
+    public static void Write(SimOptions options, IReadOnlyList<PlayerDay> days, IReadOnlyList<PlayerLevel> levels, IReadOnlyList<PlayerFailure> failures, IReadOnlyList<PlayerCost> costs, TimeSpan wall)
     {
         WriteCsv(Path.Combine(options.Out, PlayersFile), PlayerColumns, days.Select(d => (object[])
         [
@@ -40,7 +40,7 @@ public static class ReportFiles
         var summary = Summary.Of(days, failures, options.Days);
         WriteCsv(Path.Combine(options.Out, SummaryFile), Summary.Columns, summary.Select(s => s.Values()));
         var plots = Plots.Write(options.Out, days, options.Days).Append(Plots.WriteLevelCurve(options.Out, levels, CurveLevels)).ToList();
-        WriteReadme(options, days, failures, wall, plots, summary);
+        WriteReadme(options, days, failures, costs, wall, plots, summary);
     }
 
     public static void WriteCsv(string path, IReadOnlyList<string> columns, IEnumerable<object[]> rows)
@@ -50,8 +50,8 @@ public static class ReportFiles
         File.WriteAllText(path, text.ToString());
     }
 
-    private static void WriteReadme(SimOptions options, IReadOnlyList<PlayerDay> days, IReadOnlyList<PlayerFailure> failures, TimeSpan wall,
-        IReadOnlyList<(string File, string Line)> plots, IReadOnlyList<Summary> summary)
+    private static void WriteReadme(SimOptions options, IReadOnlyList<PlayerDay> days, IReadOnlyList<PlayerFailure> failures, IReadOnlyList<PlayerCost> costs,
+        TimeSpan wall, IReadOnlyList<(string File, string Line)> plots, IReadOnlyList<Summary> summary)
     {
         var gameMinutes = days.Sum(d => d.MinutesPlayed);
         var workers = Math.Min(options.Workers, options.Players);
@@ -60,9 +60,17 @@ public static class ReportFiles
         text.Append(CultureInfo.InvariantCulture,
             $"    dotnet run --project tools/EconomySim -c Release -- --players {options.Players} --days {options.Days} --out DIR --seed {options.Seed} --profile {options.Profile}\n\n");
         text.Append(CultureInfo.InvariantCulture,
-            $"{days.Count} player-days, {gameMinutes:F0} game minutes, in {wall.TotalSeconds:F0} s of wall time over {workers} worker processes: ");
-        text.Append(CultureInfo.InvariantCulture,
-            $"{gameMinutes * 60 / Math.Max(1, wall.TotalSeconds * workers):F0}× real time per worker, {wall.TotalSeconds * workers * 1e6 / Math.Max(1, gameMinutes * 3600):F0} µs of wall time per 60 fps frame and worker (start-up and server included).\n\n");
+            $"{days.Count} player-days, {gameMinutes:F0} game minutes, in {wall.TotalSeconds:F0} s of wall time over {workers} worker processes ({Environment.ProcessorCount} cores).\n\n");
+        var frames = costs.Sum(c => c.Frames);
+        if (frames > 0)
+        {
+            double Micro(double seconds) => seconds * 1e6 / frames;
+            var total = costs.Sum(c => c.TotalSeconds);
+            var game = costs.Sum(c => c.GameSeconds);
+            var wait = costs.Sum(c => c.WaitSeconds);
+            text.Append(CultureInfo.InvariantCulture,
+                $"Per 60 fps frame of a worker: {Micro(total):F0} µs of wall time, of which {Micro(game):F0} µs in the game's frame, {Micro(wait):F0} µs waiting for the in-process server or the SDK stand-in, and {Micro(total - game - wait):F0} µs in the bot's own looking and deciding and the start-ups ({frames} frames).\n\n");
+        }
         if (failures.Count > 0)
         {
             text.Append(CultureInfo.InvariantCulture, $"{failures.Count} players stopped on a bot fault (their earlier days are counted):\n\n");

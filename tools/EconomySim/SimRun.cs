@@ -16,6 +16,7 @@ public static class SimRun
         var days = new List<PlayerDay>();
         var levels = new List<PlayerLevel>();
         var failures = new List<PlayerFailure>();
+        var costs = new List<PlayerCost>();
         var watch = Stopwatch.StartNew();
         var progress = new ProgressBar(options.Players * options.Days);
         var runs = Enumerable.Range(0, workers).Select(w => RunWorkerAsync(arguments, w, workers, line =>
@@ -24,6 +25,7 @@ public static class SimRun
             {
                 if (Take<PlayerDay>(line, PlayerWorker.RowPrefix) is { } day) days.Add(day);
                 else if (Take<PlayerLevel>(line, PlayerWorker.LevelPrefix) is { } level) levels.Add(level);
+                else if (Take<PlayerCost>(line, PlayerWorker.CostPrefix) is { } cost) costs.Add(cost);
                 else if (Take<PlayerFailure>(line, PlayerWorker.FailurePrefix) is { } failure)
                 {
                     failures.Add(failure);
@@ -38,7 +40,7 @@ public static class SimRun
         progress.Finish();
         var order = days.OrderBy(d => d.Player).ThenBy(d => d.Day).ToList();
         var levelOrder = levels.OrderBy(l => l.Player).ThenBy(l => l.Level).ToList();
-        ReportFiles.Write(options, order, levelOrder, failures, watch.Elapsed);
+        ReportFiles.Write(options, order, levelOrder, failures, costs, watch.Elapsed);
         Console.Error.WriteLine($"{order.Count} player-days in {watch.Elapsed.TotalSeconds:F0} s over {workers} workers; wrote {options.Out}");
         foreach (var failure in failures) Console.Error.WriteLine($"player {failure.Player} stopped on day {failure.Day}: {failure.Message.Split('\n')[0]}");
         return exits.All(e => e == 0) && failures.Count == 0 ? 0 : 1;

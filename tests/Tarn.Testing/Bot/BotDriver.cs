@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -92,11 +93,18 @@ public sealed class BotDriver : IAsyncDisposable
         var http = Host.Runtime.Service<HttpService>();
         for (var i = 0; i < frames; i++)
         {
+            var waited = Stopwatch.GetTimestamp();
             if ((http.Exchanging > 0 || !_sdk.IsIdle) && !SpinWait.SpinUntil(() => http.Exchanging == 0 && _sdk.IsIdle, ExchangeLimit))
                 Fail($"a server exchange or SDK callback did not end within {ExchangeLimit.TotalSeconds:0} s");
+            var stepped = Stopwatch.GetTimestamp();
             Host.Step(1, FrameSeconds);
+            var done = Stopwatch.GetTimestamp();
+            Cost.Add(stepped - waited, done - stepped);
         }
     }
+
+    /// <summary>Where the wall time of the frames went: the game's own frames and the waits for the server and the SDK stand-in.</summary>
+    public FrameCost Cost { get; } = new();
 
     /// <summary>Longer than any time-out the client sets on a request.</summary>
     private static readonly TimeSpan ExchangeLimit = TimeSpan.FromSeconds(40);
@@ -132,6 +140,12 @@ public sealed class BotDriver : IAsyncDisposable
         }
         return null;
     }
+
+    /// <summary>
+    /// The open page at <paramref name="path"/> among the pages the page manager opened, or null: the popups the
+    /// battle raises are such pages, and this look is cheap enough for every move (no walk of the scenes).
+    /// </summary>
+    public static PageBase? OpenManagedPage(string path) => Maple.FindPage(path) is { IsClosed: false, IsDestroyed: false } page ? page : null;
 
     /// <summary>The first live component of type T in the scenes.</summary>
     public T? Component<T>() where T : Component =>

@@ -17,7 +17,11 @@ public sealed partial class BotScenario
     /// <summary>Two pets of the top level swap instead of merging.</summary>
     private const int MaxPetLevel = 30;
 
-    private battle_view Battle => _bot.Component<battle_view>() ?? _bot.Fail<battle_view>("no battle view");
+    private battle_view? _battle;
+
+    /// <summary>The battle view, looked up again only when the game has been started anew.</summary>
+    private battle_view Battle => _battle is { IsDestroyed: false } battle ? battle
+        : _battle = _bot.Component<battle_view>() ?? _bot.Fail<battle_view>("no battle view");
 
     private ShowItemsData Board => Access.mShowItemsData;
 
@@ -101,7 +105,7 @@ public sealed partial class BotScenario
         [stakeChoose_view.PATH, Level.FAIL_PAGE, UIMain.UnlockNewPetPath, UIMain.FreeLevelUpPath, Consts.redPath];
 
     /// <summary>True when a popup the battle raised (between the bot's look and its drag) took the pointer.</summary>
-    private bool PopupOverBoard() => BattlePopups.Any(p => _bot.OpenPage(p) != null);
+    private bool PopupOverBoard() => BattlePopups.Any(p => BotDriver.OpenManagedPage(p) != null);
 
     /// <summary>Taps a sky red packet on the board and takes it.</summary>
     private bool TakeSkyRedPack()
@@ -127,7 +131,7 @@ public sealed partial class BotScenario
     {
         // A popup covered by a newer one is hidden; it is answered once the one on top has gone.
         bool Other(PageBase page) => page.Node.ActiveInHierarchy && (target == null || !target.IsChildOf(page.Node));
-        if (_bot.OpenPage(stakeChoose_view.PATH) is stakeChoose_view stakes && Other(stakes))
+        if (BotDriver.OpenManagedPage(stakeChoose_view.PATH) is stakeChoose_view stakes && Other(stakes))
         {
             _bot.Ledger.Visit(stakeChoose_view.PATH);
             var before = Access.mStakesData.GetMaxLv() * 100 + Access.mStakesData.GetCountByLv(Access.mStakesData.GetMaxLv());
@@ -142,7 +146,7 @@ public sealed partial class BotScenario
         }
         foreach (var path in new[] { Level.FAIL_PAGE, UIMain.UnlockNewPetPath, UIMain.FreeLevelUpPath })
         {
-            if (_bot.OpenPage(path) is { } page && Other(page))
+            if (BotDriver.OpenManagedPage(path) is { } page && Other(page))
             {
                 _bot.Ledger.Visit(path);
                 if (path == Level.FAIL_PAGE) NoteDefeat();
@@ -150,7 +154,7 @@ public sealed partial class BotScenario
                 return true;
             }
         }
-        if (_bot.OpenPage(Consts.redPath) is GameRedPack.RedPack red && Other(red))
+        if (BotDriver.OpenManagedPage(Consts.redPath) is GameRedPack.RedPack red && Other(red))
         {
             ClaimRedPack("a red packet the battle offered");
             return true;
