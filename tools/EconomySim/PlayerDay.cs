@@ -8,8 +8,11 @@ public sealed record PlayerDay(
     double YuanWithdrawn, double LargestWithdrawalYuan, int RewardedVideos, Dictionary<RedPackType, int> RedPackets,
     int PaceRefusals, float EarnFactor);
 
-/// <summary>One row of levels.csv: a level one player passed, with its time, defeats, the player's buys and merges, and whether a page was opened during it.</summary>
-public sealed record PlayerLevel(int Player, string Profile, int Level, double Seconds, int Losses, int Buys, int Merges, bool Paged);
+/// <summary>
+/// One row of levels.csv: a level one player passed (or, last, the one still in play when the run ended), with its
+/// time, defeats, the player's buys and merges, and whether a page was opened during it.
+/// </summary>
+public sealed record PlayerLevel(int Player, string Profile, int Level, double Seconds, int Losses, int Buys, int Merges, bool Paged, bool Passed);
 
 /// <summary>A player whose bot met a fault: the day and the bot's message. The player's earlier days stand.</summary>
 public sealed record PlayerFailure(int Player, int Day, string Message);

@@ -43,7 +43,7 @@ public static class PlayerWorker
             {
                 foreach (var level in scenario.Levels.Skip(reported).Where(l => l.Passed))
                 {
-                    Emit(output, LevelPrefix, new PlayerLevel(player, profile.Name, level.Level, level.Seconds, level.Losses, level.Buys, level.Merges, level.Paged));
+                    Emit(output, LevelPrefix, Row(player, profile, level));
                     reported++;
                 }
             }
@@ -51,9 +51,14 @@ public static class PlayerWorker
             Emit(output, RowPrefix, new PlayerDay(player, profile.Name, day, play.Minutes, play.Level, ledger.Earned, ledger.Withdrawn, ledger.Yuan,
                 ledger.Largest, play.RewardedVideos, new(play.RedPackets), tally.TakeRefusals(), play.EarnFactor));
         }
+        // The level still in play: a wall shows here as its defeats.
+        if (scenario.Levels.Skip(reported).FirstOrDefault() is { } current) Emit(output, LevelPrefix, Row(player, profile, current));
         var cost = bot.Cost;
         Emit(output, CostPrefix, new PlayerCost(player, cost.Frames, FrameCost.Span(cost.GameTicks).TotalSeconds, FrameCost.Span(cost.WaitTicks).TotalSeconds, cost.Elapsed.TotalSeconds));
     }
+
+    private static PlayerLevel Row(int player, BotProfile profile, LevelPlay level) =>
+        new(player, profile.Name, level.Level, level.Seconds, level.Losses, level.Buys, level.Merges, level.Paged, level.Passed);
 
     private static void Emit<T>(TextWriter output, string prefix, T record)
     {

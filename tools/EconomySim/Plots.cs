@@ -143,7 +143,7 @@ public static class Plots
             losses.Color = colour.WithAlpha(0.45);
             losses.LegendText = profile + ": defeats per player";
             losses.Axes.YAxis = plot.Axes.Right;
-            var seconds = plot.Add.Scatter(axis, played.Select(g => g.Average(l => l.Seconds)).ToArray());
+            var seconds = plot.Add.Scatter(axis, played.Select(g => g.Any(l => l.Passed) ? g.Where(l => l.Passed).Average(l => l.Seconds) : double.NaN).ToArray());
             seconds.Color = colour;
             seconds.LegendText = profile + ": seconds to pass";
         }

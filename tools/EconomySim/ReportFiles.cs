@@ -23,7 +23,7 @@ public static class ReportFiles
     /// <summary>The levels the difficulty curve shows.</summary>
     public const int CurveLevels = 60;
 
-    public static readonly string[] LevelColumns = ["player", "profile", "level", "seconds", "losses", "buys", "merges", "paged"];
+    public static readonly string[] LevelColumns = ["player", "profile", "level", "seconds", "losses", "buys", "merges", "paged", "passed"];
 
     public static void Write(SimOptions options, IReadOnlyList<PlayerDay> days, IReadOnlyList<PlayerLevel> levels, IReadOnlyList<PlayerFailure> failures, IReadOnlyList<PlayerCost> costs, TimeSpan wall)
     {
@@ -35,7 +35,7 @@ public static class ReportFiles
         ]));
         WriteCsv(Path.Combine(options.Out, LevelsFile), LevelColumns, levels.Select(l => new object[]
         {
-            l.Player, l.Profile, l.Level, Math.Round(l.Seconds, 1), l.Losses, l.Buys, l.Merges, l.Paged ? 1 : 0,
+            l.Player, l.Profile, l.Level, Math.Round(l.Seconds, 1), l.Losses, l.Buys, l.Merges, l.Paged ? 1 : 0, l.Passed ? 1 : 0,
         }));
         var summary = Summary.Of(days, failures, options.Days);
         WriteCsv(Path.Combine(options.Out, SummaryFile), Summary.Columns, summary.Select(s => s.Values()));
@@ -83,7 +83,7 @@ public static class ReportFiles
             text.Append(CultureInfo.InvariantCulture,
                 $"| {s.Profile} | {s.Players} | {s.YuanPerDay:F2} | {s.TicketsPerDay:F0} | {(double.IsFinite(s.VideosPerYuan) ? s.VideosPerYuan.ToString("F1", CultureInfo.InvariantCulture) : "no yuan")} | {s.FinalLevel:F1} |\n");
         }
-        text.Append("\nEvery player-day is a row of `players.csv`, every level passed a row of `levels.csv`; `summary.csv` holds the means per profile.\n\n");
+        text.Append("\nEvery player-day is a row of `players.csv`, every level passed (and the one in play at the end) a row of `levels.csv`; `summary.csv` holds the means per profile.\n\n");
         foreach (var (file, line) in plots) text.Append(CultureInfo.InvariantCulture, $"![{line}]({file})\n\n{line}\n\n");
         File.WriteAllText(Path.Combine(options.Out, "README.md"), text.ToString());
     }

@@ -17,11 +17,19 @@ public sealed partial class BotScenario
     /// <summary>Two pets of the top level swap instead of merging.</summary>
     private const int MaxPetLevel = 30;
 
-    private battle_view? _battle;
+    private (battle_view View, Engine.Testing.TestHost Host)? _battle;
 
-    /// <summary>The battle view, looked up again only when the game has been started anew.</summary>
-    private battle_view Battle => _battle is { IsDestroyed: false } battle ? battle
-        : _battle = _bot.Component<battle_view>() ?? _bot.Fail<battle_view>("no battle view");
+    /// <summary>The battle view, looked up again when the game has been started anew (a closed game's view is not destroyed).</summary>
+    private battle_view Battle
+    {
+        get
+        {
+            if (_battle is { } known && known.Host == _bot.Host && !known.View.IsDestroyed) return known.View;
+            var view = _bot.Component<battle_view>() ?? _bot.Fail<battle_view>("no battle view");
+            _battle = (view, _bot.Host);
+            return view;
+        }
+    }
 
     private ShowItemsData Board => Access.mShowItemsData;
 
