@@ -37,7 +37,7 @@ public static class ReportFiles
         {
             l.Player, l.Profile, l.Level, Math.Round(l.Seconds, 1), l.Losses, l.Buys, l.Merges, l.Paged ? 1 : 0, l.Passed ? 1 : 0,
         }));
-        var summary = Summary.Of(days, failures, options.Days);
+        var summary = Summary.Of(days, failures);
         WriteCsv(Path.Combine(options.Out, SummaryFile), Summary.Columns, summary.Select(s => s.Values()));
         var plots = Plots.Write(options.Out, days, options.Days).Append(Plots.WriteLevelCurve(options.Out, levels, CurveLevels)).ToList();
         WriteReadme(options, days, failures, costs, wall, plots, summary);

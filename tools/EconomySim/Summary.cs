@@ -20,7 +20,7 @@ public sealed record Summary(string Profile, int Players, int PlayerDays, int Fa
 
     private static string Tier(double yuan) => yuan.ToString(CultureInfo.InvariantCulture);
 
-    public static IReadOnlyList<Summary> Of(IReadOnlyList<PlayerDay> days, IReadOnlyList<PlayerFailure> failures, int dayCount) =>
+    public static IReadOnlyList<Summary> Of(IReadOnlyList<PlayerDay> days, IReadOnlyList<PlayerFailure> failures) =>
         days.GroupBy(d => d.Profile).OrderBy(g => g.Key).Select(g => Of(g.Key, g.ToList(), failures)).ToList();
 
     private static Summary Of(string profile, List<PlayerDay> days, IReadOnlyList<PlayerFailure> failures)

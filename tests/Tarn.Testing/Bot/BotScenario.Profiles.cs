@@ -131,8 +131,12 @@ public sealed partial class BotScenario
         }
         if (CurrentLevel is { } passed)
         {
-            passed.Seconds += now - _levelClock;
+            // Levels passed while the bot was away on a page share the time since it last looked.
+            var share = (now - _levelClock) / Math.Max(1, stored - passed.Level);
+            passed.Seconds += share;
             passed.Passed = true;
+            for (var unseen = passed.Level + 1; unseen < stored; unseen++)
+                _levels.Add(new LevelPlay(unseen) { Seconds = share, Passed = true, Paged = true });
         }
         _levels.Add(new LevelPlay(stored));
         _levelClock = now;
