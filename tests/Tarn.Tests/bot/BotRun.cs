@@ -1,3 +1,4 @@
+using Tarn.Testing.Bot;
 using Xunit.Abstractions;
 
 namespace Tarn.Tests.Bot;

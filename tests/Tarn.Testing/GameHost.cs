@@ -2,7 +2,7 @@ using Engine;
 using Engine.Testing;
 using MapleKit;
 
-namespace Tarn.Tests;
+namespace Tarn.Testing;
 
 /// <summary>
 /// A headless game for tests: the shipped assets, a fresh temporary data folder, the framework managers the

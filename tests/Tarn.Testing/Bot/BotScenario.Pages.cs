@@ -1,7 +1,7 @@
 using GameRedPack;
 using MapleKit;
 
-namespace Tarn.Tests.Bot;
+namespace Tarn.Testing.Bot;
 
 /// <summary>The pages behind the main page's buttons, each opened by a tap and used once.</summary>
 public sealed partial class BotScenario
@@ -148,6 +148,7 @@ public sealed partial class BotScenario
     /// </summary>
     private PageBase FromMain(string button, Func<PageBase?> opened, string what)
     {
+        if (CurrentLevel is { } level) level.Paged = true;
         for (var attempt = 0; attempt < 3; attempt++)
         {
             while (AnswerBattlePages(null)) _bot.Play(0.2);
@@ -181,6 +182,7 @@ public sealed partial class BotScenario
         var page = (RedPack)_bot.OpenPage(Consts.redPath)!;
         _bot.Ledger.Visit(Consts.redPath);
         _bot.Ledger.Visit("red packet: " + page.Kind);
+        NoteRedPacket(page.Kind);
         _bot.Play(0.6);
         foreach (var claim in new[] { "FreeRedLine_btn", "RedLine_btn", "redlevelVideo_btn", "redlevelbossVideo_btn" })
         {

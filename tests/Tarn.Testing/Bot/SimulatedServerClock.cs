@@ -1,4 +1,4 @@
-namespace Tarn.Tests.Bot;
+namespace Tarn.Testing.Bot;
 
 /// <summary>
 /// The game server's clock in a bot run: a fixed start plus the client's simulated real time plus whole days

@@ -1,7 +1,7 @@
 using Tarn.GameServer;
 using Tarn.Protocol;
 
-namespace Tarn.Tests.Server;
+namespace Tarn.Testing;
 
 /// <summary>The reference game server in this process, on a free loopback port with a temporary database and fresh keys.</summary>
 public sealed class LoopbackServer : IAsyncDisposable

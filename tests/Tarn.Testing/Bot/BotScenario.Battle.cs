@@ -4,7 +4,7 @@ using GameRedPack;
 using MapleKit;
 using Tarn.Data;
 
-namespace Tarn.Tests.Bot;
+namespace Tarn.Testing.Bot;
 
 /// <summary>The battle: buying with the spawn button, merging equal pets, selling on the spawn button, stake upgrades and sky red packets.</summary>
 public sealed partial class BotScenario
@@ -17,7 +17,19 @@ public sealed partial class BotScenario
     /// <summary>Two pets of the top level swap instead of merging.</summary>
     private const int MaxPetLevel = 30;
 
-    private battle_view Battle => _bot.Component<battle_view>() ?? _bot.Fail<battle_view>("no battle view");
+    private (battle_view View, Engine.Testing.TestHost Host)? _battle;
+
+    /// <summary>The battle view, looked up again when the game has been started anew (a closed game's view is not destroyed).</summary>
+    private battle_view Battle
+    {
+        get
+        {
+            if (_battle is { } known && known.Host == _bot.Host && !known.View.IsDestroyed) return known.View;
+            var view = _bot.Component<battle_view>() ?? _bot.Fail<battle_view>("no battle view");
+            _battle = (view, _bot.Host);
+            return view;
+        }
+    }
 
     private ShowItemsData Board => Access.mShowItemsData;
 
@@ -101,7 +113,7 @@ public sealed partial class BotScenario
         [stakeChoose_view.PATH, Level.FAIL_PAGE, UIMain.UnlockNewPetPath, UIMain.FreeLevelUpPath, Consts.redPath];
 
     /// <summary>True when a popup the battle raised (between the bot's look and its drag) took the pointer.</summary>
-    private bool PopupOverBoard() => BattlePopups.Any(p => _bot.OpenPage(p) != null);
+    private bool PopupOverBoard() => BattlePopups.Any(p => BotDriver.OpenManagedPage(p) != null);
 
     /// <summary>Taps a sky red packet on the board and takes it.</summary>
     private bool TakeSkyRedPack()
@@ -111,7 +123,9 @@ public sealed partial class BotScenario
             if (Board.GetItem(i) is not { Type: eShowItemType.eFuncIcon } icon || (eFuncType)icon.ID != eFuncType.eRedPage) continue;
             if (!Battle.GetShowItemDic().TryGetValue(i, out var shown) || shown is not IconItem item || item.mBtn == null) continue;
             _bot.Click(item.mBtn.Node);
-            ClaimRedPack("sky red packet");
+            // A popup the battle raised at that moment takes the tap; it is answered on the next move.
+            for (var wait = 0; wait < 50 && !PopupOverBoard(); wait++) _bot.Play(0.1);
+            if (_bot.OpenPage(Consts.redPath) is RedPack) ClaimRedPack("sky red packet");
             return true;
         }
         return false;
@@ -125,7 +139,7 @@ public sealed partial class BotScenario
     {
         // A popup covered by a newer one is hidden; it is answered once the one on top has gone.
         bool Other(PageBase page) => page.Node.ActiveInHierarchy && (target == null || !target.IsChildOf(page.Node));
-        if (_bot.OpenPage(stakeChoose_view.PATH) is stakeChoose_view stakes && Other(stakes))
+        if (BotDriver.OpenManagedPage(stakeChoose_view.PATH) is stakeChoose_view stakes && Other(stakes))
         {
             _bot.Ledger.Visit(stakeChoose_view.PATH);
             var before = Access.mStakesData.GetMaxLv() * 100 + Access.mStakesData.GetCountByLv(Access.mStakesData.GetMaxLv());
@@ -140,14 +154,15 @@ public sealed partial class BotScenario
         }
         foreach (var path in new[] { Level.FAIL_PAGE, UIMain.UnlockNewPetPath, UIMain.FreeLevelUpPath })
         {
-            if (_bot.OpenPage(path) is { } page && Other(page))
+            if (BotDriver.OpenManagedPage(path) is { } page && Other(page))
             {
                 _bot.Ledger.Visit(path);
+                if (path == Level.FAIL_PAGE) NoteDefeat();
                 _bot.Close(page);
                 return true;
             }
         }
-        if (_bot.OpenPage(Consts.redPath) is GameRedPack.RedPack red && Other(red))
+        if (BotDriver.OpenManagedPage(Consts.redPath) is GameRedPack.RedPack red && Other(red))
         {
             ClaimRedPack("a red packet the battle offered");
             return true;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -5,9 +6,8 @@ using Engine.Testing;
 using Heron;
 using MapleKit;
 using Tarn.GameServer;
-using Tarn.Tests.Server;
 
-namespace Tarn.Tests.Bot;
+namespace Tarn.Testing.Bot;
 
 /// <summary>
 /// The bot's hands and eyes: a fresh game on the start scene against the reference server in this process, whose
@@ -39,11 +39,18 @@ public sealed class BotDriver : IAsyncDisposable
     public Tarn.Data.PlayerData Player => Client.Player;
     public PageLedger Ledger { get; } = new();
 
-    /// <summary>Starts the server and a game with a fresh data folder, and loads the start scene.</summary>
-    public static async Task<BotDriver> StartAsync(int seed)
+    /// <summary>
+    /// Starts the server and a game with a fresh data folder, and loads the start scene. <paramref name="configure"/>
+    /// sees the server's options after the bot has set its clock (a simulator adds its log readers there).
+    /// </summary>
+    public static async Task<BotDriver> StartAsync(int seed, Action<GameServerOptions>? configure = null)
     {
         var clock = new SimulatedServerClock(ServerStart);
-        var server = await LoopbackServer.StartAsync(o => o.Clock = clock);
+        var server = await LoopbackServer.StartAsync(o =>
+        {
+            o.Clock = clock;
+            configure?.Invoke(o);
+        });
         var driver = new BotDriver(seed, server, clock);
         driver.StartClient(null);
         return driver;
@@ -86,11 +93,18 @@ public sealed class BotDriver : IAsyncDisposable
         var http = Host.Runtime.Service<HttpService>();
         for (var i = 0; i < frames; i++)
         {
+            var waited = Stopwatch.GetTimestamp();
             if ((http.Exchanging > 0 || !_sdk.IsIdle) && !SpinWait.SpinUntil(() => http.Exchanging == 0 && _sdk.IsIdle, ExchangeLimit))
                 Fail($"a server exchange or SDK callback did not end within {ExchangeLimit.TotalSeconds:0} s");
+            var stepped = Stopwatch.GetTimestamp();
             Host.Step(1, FrameSeconds);
+            var done = Stopwatch.GetTimestamp();
+            Cost.Add(stepped - waited, done - stepped);
         }
     }
+
+    /// <summary>Where the wall time of the frames went: the game's own frames and the waits for the server and the SDK stand-in.</summary>
+    public FrameCost Cost { get; } = new();
 
     /// <summary>Longer than any time-out the client sets on a request.</summary>
     private static readonly TimeSpan ExchangeLimit = TimeSpan.FromSeconds(40);
@@ -126,6 +140,12 @@ public sealed class BotDriver : IAsyncDisposable
         }
         return null;
     }
+
+    /// <summary>
+    /// The open page at <paramref name="path"/> among the pages the page manager opened, or null: the popups the
+    /// battle raises are such pages, and this look is cheap enough for every move (no walk of the scenes).
+    /// </summary>
+    public static PageBase? OpenManagedPage(string path) => Maple.FindPage(path) is { IsClosed: false, IsDestroyed: false } page ? page : null;
 
     /// <summary>The first live component of type T in the scenes.</summary>
     public T? Component<T>() where T : Component =>
@@ -281,7 +301,7 @@ public sealed class BotDriver : IAsyncDisposable
     public void Fail(string message) => Fail<bool>(message);
 
     public T Fail<T>(string message) =>
-        throw new Xunit.Sdk.XunitException($"bot (seed {Seed}, {Host.Clock.RealTime:0.0} s of game time): {message}\n--- pages: {OpenPages()}\n--- last log lines ---\n{LastLog(60)}");
+        throw new BotFailure($"bot (seed {Seed}, {Host.Clock.RealTime:0.0} s of game time): {message}\n--- pages: {OpenPages()}\n--- last log lines ---\n{LastLog(60)}");
 
     private string OpenPages() => string.Join(", ", Host.Runtime.Scenes.LiveScenes.SelectMany(s => s.Roots).SelectMany(r => r.GetComponentsInChildren<PageBase>())
         .Where(p => !p.IsClosed && !p.IsDestroyed).Select(p => p.PageName + (p.Node.ActiveInHierarchy ? "" : " (hidden)")));

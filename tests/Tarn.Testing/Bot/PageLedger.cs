@@ -1,4 +1,4 @@
-namespace Tarn.Tests.Bot;
+namespace Tarn.Testing.Bot;
 
 /// <summary>The pages (and red-packet kinds) the bot has reached, against the list every run must reach.</summary>
 public sealed class PageLedger

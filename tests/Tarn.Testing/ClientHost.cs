@@ -5,7 +5,7 @@ using MapleKit;
 using Tarn.Protocol;
 using Tarn.Server;
 
-namespace Tarn.Tests.Server;
+namespace Tarn.Testing;
 
 /// <summary>
 /// A headless game with pages (so toasts open) whose server client points at <paramref name="serverUrl"/> with

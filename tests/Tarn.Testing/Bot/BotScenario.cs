@@ -1,7 +1,7 @@
 using Tarn.Common;
 using Tarn.Data;
 
-namespace Tarn.Tests.Bot;
+namespace Tarn.Testing.Bot;
 
 /// <summary>The bot's game, step by step; each step ends with the totals and the log checked.</summary>
 public sealed partial class BotScenario
