@@ -8,7 +8,7 @@ public sealed class EconomySimTests
     private static readonly string[] PlayerColumns =
     [
         "player", "profile", "day", "minutes_played", "level_reached", "tickets_earned", "tickets_withdrawn", "yuan_withdrawn",
-        "largest_withdrawal_yuan", "rewarded_videos", "red_packets_online", "red_packets_airdrop", "red_packets_levelend",
+        "yuan_approved", "yuan_awaiting_review", "largest_withdrawal_yuan", "rewarded_videos", "red_packets_online", "red_packets_airdrop", "red_packets_levelend",
         "red_packets_mainboss", "red_packets_task", "red_packets_battle", "red_packets_sign", "red_packets_activity",
         "pace_refusals", "earn_factor",
     ];

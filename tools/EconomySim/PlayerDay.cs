@@ -2,10 +2,14 @@ using GameRedPack;
 
 namespace Tarn.EconomySim;
 
-/// <summary>One row of players.csv: one player's day, as the client shows it and as the server's ledger holds it.</summary>
+/// <summary>
+/// One row of players.csv: one player's day, as the client shows it and as the server's ledger holds it. The yuan
+/// withdrawn are the withdrawals the server accepted; of those, the approved ones it passed on its own and the rest
+/// wait for an operator.
+/// </summary>
 public sealed record PlayerDay(
     int Player, string Profile, int Day, double MinutesPlayed, int LevelReached, int TicketsEarned, int TicketsWithdrawn,
-    double YuanWithdrawn, double LargestWithdrawalYuan, int RewardedVideos, Dictionary<RedPackType, int> RedPackets,
+    double YuanWithdrawn, double YuanApproved, double YuanAwaitingReview, double LargestWithdrawalYuan, int RewardedVideos, Dictionary<RedPackType, int> RedPackets,
     int PaceRefusals, float EarnFactor);
 
 /// <summary>

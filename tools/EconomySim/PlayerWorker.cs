@@ -48,8 +48,9 @@ public static class PlayerWorker
                 }
             }
             var ledger = tally.TakeLedger();
+            var review = tally.TakeWithdrawals();
             Emit(output, RowPrefix, new PlayerDay(player, profile.Name, day, play.Minutes, play.Level, ledger.Earned, ledger.Withdrawn, ledger.Yuan,
-                ledger.Largest, play.RewardedVideos, new(play.RedPackets), tally.TakeRefusals(), play.EarnFactor));
+                review.Approved, review.AwaitingReview, ledger.Largest, play.RewardedVideos, new(play.RedPackets), tally.TakeRefusals(), play.EarnFactor));
         }
         // The level still in play: a wall shows here as its defeats.
         if (scenario.Levels.Skip(reported).FirstOrDefault() is { } current) Emit(output, LevelPrefix, Row(player, profile, current));

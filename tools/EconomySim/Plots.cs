@@ -1,3 +1,4 @@
+using System.Globalization;
 using ScottPlot;
 using Tarn.Testing;
 
@@ -42,6 +43,8 @@ public static class Plots
             plot.Title(title);
             plot.XLabel(x);
             plot.YLabel(y);
+            // Days are whole: one tick each, none between.
+            if (x == "day") plot.Axes.Bottom.SetTicks(dayAxis, dayAxis.Select(d => d.ToString(CultureInfo.InvariantCulture)).ToArray());
             plot.Font.Set(FontName);
             plot.ShowLegend(Alignment.UpperLeft);
             plot.SavePng(Path.Combine(folder, file), Width, Height);
@@ -71,9 +74,13 @@ public static class Plots
             tickets.Color = colour;
             tickets.LinePattern = LinePattern.Dashed;
             tickets.LegendText = profile + ": tickets earned ÷ 100";
+            var approved = cumulative.Add.Scatter(dayAxis, Cumulative(PerDay(profile, l => l.Average(d => d.YuanApproved))));
+            approved.Color = colour;
+            approved.LinePattern = LinePattern.Dotted;
+            approved.LegendText = profile + ": yuan approved by the server";
         }
         Save(cumulative, "cumulative-yuan-and-tickets.png", "Cumulative yuan withdrawn and tickets earned", "day", "yuan (100 tickets = 1 yuan)",
-            "Cumulative yuan withdrawn (solid) and tickets earned in yuan (dashed), per player of each profile.");
+            "Cumulative yuan withdrawn (solid), of those approved by the server without an operator (dotted), and tickets earned in yuan (dashed), per player of each profile.");
 
         var tiers = new Plot();
         var tierAxis = Enumerable.Range(0, Summary.TierYuan.Length).Select(i => (double)i).ToArray();

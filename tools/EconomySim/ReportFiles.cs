@@ -17,7 +17,7 @@ public static class ReportFiles
     public static readonly string[] PlayerColumns =
     [
         "player", "profile", "day", "minutes_played", "level_reached", "tickets_earned", "tickets_withdrawn", "yuan_withdrawn",
-        "largest_withdrawal_yuan", "rewarded_videos", .. Kinds.Select(k => "red_packets_" + k.ToString().ToLowerInvariant()), "pace_refusals", "earn_factor",
+        "yuan_approved", "yuan_awaiting_review", "largest_withdrawal_yuan", "rewarded_videos", .. Kinds.Select(k => "red_packets_" + k.ToString().ToLowerInvariant()), "pace_refusals", "earn_factor",
     ];
 
     /// <summary>The levels the difficulty curve shows.</summary>
@@ -30,7 +30,7 @@ public static class ReportFiles
         WriteCsv(Path.Combine(options.Out, PlayersFile), PlayerColumns, days.Select(d => (object[])
         [
             d.Player, d.Profile, d.Day + 1, Math.Round(d.MinutesPlayed, 2), d.LevelReached, d.TicketsEarned, d.TicketsWithdrawn,
-            Math.Round(d.YuanWithdrawn, 2), Math.Round(d.LargestWithdrawalYuan, 2), d.RewardedVideos,
+            Math.Round(d.YuanWithdrawn, 2), Math.Round(d.YuanApproved, 2), Math.Round(d.YuanAwaitingReview, 2), Math.Round(d.LargestWithdrawalYuan, 2), d.RewardedVideos,
             .. Kinds.Select(k => (object)d.RedPackets.GetValueOrDefault(k)), d.PaceRefusals, Math.Round(d.EarnFactor, 3),
         ]));
         WriteCsv(Path.Combine(options.Out, LevelsFile), LevelColumns, levels.Select(l => new object[]
@@ -77,11 +77,11 @@ public static class ReportFiles
             foreach (var f in failures) text.Append(CultureInfo.InvariantCulture, $"- player {f.Player}, day {f.Day + 1}: {f.Message.Split('\n')[0]}\n");
             text.Append('\n');
         }
-        text.Append("| profile | players | yuan per player-day | tickets earned per player-day | rewarded videos per yuan | level after the last day |\n|---|---|---|---|---|---|\n");
+        text.Append("| profile | players | yuan withdrawn per player-day | of which approved by the server | tickets earned per player-day | rewarded videos per yuan | level after the last day |\n|---|---|---|---|---|---|---|\n");
         foreach (var s in summary)
         {
             text.Append(CultureInfo.InvariantCulture,
-                $"| {s.Profile} | {s.Players} | {s.YuanPerDay:F2} | {s.TicketsPerDay:F0} | {(double.IsFinite(s.VideosPerYuan) ? s.VideosPerYuan.ToString("F1", CultureInfo.InvariantCulture) : "no yuan")} | {s.FinalLevel:F1} |\n");
+                $"| {s.Profile} | {s.Players} | {s.YuanPerDay:F2} | {s.ApprovedYuanPerDay:F2} | {s.TicketsPerDay:F0} | {(double.IsFinite(s.VideosPerYuan) ? s.VideosPerYuan.ToString("F1", CultureInfo.InvariantCulture) : "no yuan")} | {s.FinalLevel:F1} |\n");
         }
         text.Append("\nEvery player-day is a row of `players.csv`, every level passed (and the one in play at the end) a row of `levels.csv`; `summary.csv` holds the means per profile.\n\n");
         foreach (var (file, line) in plots) text.Append(CultureInfo.InvariantCulture, $"![{line}]({file})\n\n{line}\n\n");

@@ -17,6 +17,7 @@ public sealed class ServerTally : ILoggerProvider, ILogger
 
     private string _database = "";
     private long _lastLedgerId;
+    private long _lastWithdrawalId;
     private int _refusals;
 
     /// <summary>Adds the tally to the server's options: its log reader in place of the console, and the database it reads.</summary>
@@ -59,11 +60,37 @@ public sealed class ServerTally : ILoggerProvider, ILogger
                 _ => 0,
             };
             if (kind == LedgerKind.WithdrawTickets) withdrawn -= tickets;
-            else if (tickets > 0) earned += tickets;
+            else if (tickets > 0 && kind != LedgerKind.WithdrawalRefund) earned += tickets;
             yuan += amount;
             largest = Math.Max(largest, amount);
         }
         return (earned, withdrawn, yuan, largest);
+    }
+
+    /// <summary>
+    /// The yuan of the withdrawals asked for since the last call that the server approved on its own, and of those
+    /// waiting for an operator (the run has none, so they wait to the end).
+    /// </summary>
+    public (double Approved, double AwaitingReview) TakeWithdrawals()
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _database, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id, state, amount_fen FROM withdrawals WHERE id > $last ORDER BY id";
+        command.Parameters.AddWithValue("$last", _lastWithdrawalId);
+        using var reader = command.ExecuteReader();
+        double approved = 0, waiting = 0;
+        while (reader.Read())
+        {
+            _lastWithdrawalId = reader.GetInt64(0);
+            var yuan = reader.GetInt64(2) / 100.0;
+            switch ((WithdrawalState)reader.GetInt32(1))
+            {
+                case WithdrawalState.Approved or WithdrawalState.Paid: approved += yuan; break;
+                case WithdrawalState.Pending: waiting += yuan; break;
+            }
+        }
+        return (approved, waiting);
     }
 
     private static double Yuan(string text) => double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);

@@ -49,6 +49,8 @@ public static class SimRun
     private static T? Take<T>(string line, string prefix) where T : class =>
         line.StartsWith(prefix, StringComparison.Ordinal) ? JsonSerializer.Deserialize<T>(line[prefix.Length..]) : null;
 
+    private const string MemoryFolder = "/dev/shm";
+
     private static async Task<int> RunWorkerAsync(IReadOnlyList<string> arguments, int slot, int workers, Action<string> onLine)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
@@ -57,6 +59,9 @@ public static class SimRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // Each game saves its records and the server commits its claims with fsync; in a scratch folder in memory
+        // that costs nothing, and the run's folders are thrown away anyway.
+        if (Directory.Exists(MemoryFolder)) start.Environment["TMPDIR"] = MemoryFolder;
         // Run through the dotnet host, the entry assembly comes first.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(SimRun).Assembly.Location);
         start.ArgumentList.Add("--worker");

@@ -311,9 +311,19 @@ public sealed class BotDriver : IAsyncDisposable
         lock (Client.Game.Lines) return string.Join("\n", Client.Game.Lines.TakeLast(count).Select(l => $"{l.Level}: {l.Text}"));
     }
 
+    /// <summary>Ends the game and the server, and removes the data folder the first start made for the game.</summary>
     public async ValueTask DisposeAsync()
     {
+        var dataDir = Client.Game.DataDir;
         Client.Dispose();
         await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A folder still held open is left to the system's temporary-file clean-up.
+        }
     }
 }
