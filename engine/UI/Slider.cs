@@ -7,7 +7,8 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> shown by a fill node whose anchors span the
-/// filled fraction of the slider. Display only: the player does not drag it.
+/// filled fraction of the slider, and optionally a handle node anchored at the value's point. Display only: a game
+/// component that takes the pointer sets the value.
 /// </summary>
 public sealed class Slider : Component, ICloneCallback
 {
@@ -17,6 +18,7 @@ public sealed class Slider : Component, ICloneCallback
     private float _value;
     private float _requested;
     private Node? _fillRect;
+    private Node? _handleRect;
 
     public float MinValue
     {
@@ -59,6 +61,13 @@ public sealed class Slider : Component, ICloneCallback
         set { _fillRect = value; ApplyFill(); }
     }
 
+    /// <summary>The handle node, anchored at the value's point along the slider's direction (its size is its own).</summary>
+    public Node? HandleRect
+    {
+        get => _handleRect;
+        set { _handleRect = value; ApplyFill(); }
+    }
+
     public event Action<float>? OnValueChanged;
 
     public Observable<float> ValueChanged => _valueChanged;
@@ -88,8 +97,20 @@ public sealed class Slider : Component, ICloneCallback
 
     private void ApplyFill()
     {
-        if (_fillRect == null || _fillRect.IsDestroyed) return;
         var t = NormalizedValue;
+        if (_handleRect is { IsDestroyed: false })
+        {
+            var point = Direction switch
+            {
+                SliderDirection.RightToLeft => new Vector2(1 - t, 0.5f),
+                SliderDirection.BottomToTop => new Vector2(0.5f, t),
+                SliderDirection.TopToBottom => new Vector2(0.5f, 1 - t),
+                _ => new Vector2(t, 0.5f),
+            };
+            _handleRect.AnchorMin = point;
+            _handleRect.AnchorMax = point;
+        }
+        if (_fillRect == null || _fillRect.IsDestroyed) return;
         var (min, max) = Direction switch
         {
             SliderDirection.RightToLeft => (new Vector2(1 - t, 0), Vector2.One),

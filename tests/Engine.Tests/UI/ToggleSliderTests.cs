@@ -41,12 +41,14 @@ public class ToggleSliderTests
     [InlineData(0, 200, 500, 200, 1f)]
     [InlineData(10, 20, -5, 10, 0f)]
     [InlineData(0, 0, 3, 0, 0f)]
-    public void Slider_clamps_its_value_and_spans_the_fill(float min, float max, float value, float expected, float fill)
+    public void Slider_clamps_its_value_and_spans_the_fill_and_places_the_handle(float min, float max, float value, float expected, float fill)
     {
         _ = new TestHost();
         var slider = Box(Canvas("ui"), "bar", 0, 0, 400, 20).AddComponent<Slider>();
         var fillNode = Box(slider.Node, "fill", 0, 0, 0, 0);
+        var handleNode = Box(slider.Node, "handle", 0, 0, 30, 30);
         slider.FillRect = fillNode;
+        slider.HandleRect = handleNode;
         slider.MinValue = min;
         slider.MaxValue = max;
         slider.Value = value;
@@ -55,6 +57,8 @@ public class ToggleSliderTests
         Assert.Equal(fill, slider.NormalizedValue, 4);
         Assert.Equal(new Vector2(fill, 1), fillNode.AnchorMax);
         Assert.Equal(400 * fill, fillNode.Size.X, 3);
+        Assert.Equal(new Vector2(fill, 0.5f), handleNode.AnchorMin);
+        Assert.Equal(handleNode.AnchorMin, handleNode.AnchorMax);
     }
 
     [Fact]
