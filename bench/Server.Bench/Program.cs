@@ -62,19 +62,11 @@ foreach (var clients in settings.Clients)
         await response.Content.ReadAsStringAsync();
         return response.IsSuccessStatusCode;
     }));
-    results.Add(await Phase.RunAsync("add_progress", clients, settings, async worker =>
-    {
-        // Requests walk through every account and, with several instances, alternate between them.
-        long n = Interlocked.Increment(ref sent);
-        var reply = await apis[n % apis.Length].PostAsync<RedpackAddProgressResponse>("/api/red_packet/add_progress",
-            new RedpackAddProgressRequest { add_progress = 0.001f, add_tickets = 1 }, tokens[n % tokens.Length], Now());
-        if (reply.code != ServerCodes.Ok)
-        {
-            return false;
-        }
-        Interlocked.Increment(ref acknowledgedTickets);
-        return true;
-    }));
+    results.Add(await Phase.RunAsync("add_progress", clients, settings, Claim));
+}
+if (settings.ScrapeRounds > 0)
+{
+    await MetricsScrape.RunAsync(settings, games[0].Url + "/metrics", Claim);
 }
 
 // The load generator's own envelope work (build, sign and encrypt a claim; open and decrypt its reply), so that the
@@ -129,6 +121,20 @@ foreach (var game in games)
     await game.StopAsync();
 }
 return kept ? 0 : 1;
+
+async Task<bool> Claim(int worker)
+{
+    // Requests walk through every account and, with several instances, alternate between them.
+    long n = Interlocked.Increment(ref sent);
+    var reply = await apis[n % apis.Length].PostAsync<RedpackAddProgressResponse>("/api/red_packet/add_progress",
+        new RedpackAddProgressRequest { add_progress = 0.001f, add_tickets = 1 }, tokens[n % tokens.Length], Now());
+    if (reply.code != ServerCodes.Ok)
+    {
+        return false;
+    }
+    Interlocked.Increment(ref acknowledgedTickets);
+    return true;
+}
 
 static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
