@@ -29,6 +29,13 @@ for (int i = 0; i < settings.Instances; i++)
     options.Rules.MaxTicketsPerDay = int.MaxValue / 2;
     options.Rules.MaxProgressPerDay = double.MaxValue;
     options.Limits.LoginsPerAddressPerMinute = int.MaxValue;
+    // Every client claims many times a second on few accounts, far past any player's pace: without this almost every
+    // claim would be a cheap pace refusal instead of a commit.
+    options.Pace = new PaceLimits
+    {
+        TicketsPerMinute = 1e9, TicketsPerHour = 1e9, TicketsPerDay = 1e9,
+        ProgressPerMinute = 1e9, ProgressPerHour = 1e9, ProgressPerDay = 1e9, MinSecondsBetweenClaims = 0,
+    };
     games.Add(await GameServerHost.StartAsync(options));
 }
 await using var bare = await StartBareAsync();

@@ -8,7 +8,7 @@ namespace Tarn.GameServer.Hosting;
 /// Options of the stand-alone server, from arguments first and the environment second:
 /// --urls, --db (TARN_SERVER_DB: a SQLite file or a PostgreSQL URI), --keys-dir (TARN_KEYS_DIR), --path-base, --sync NORMAL|FULL and --dev (TARN_SERVER_DEV=1);
 /// --set-operator NAME sets a console operator's password from standard input instead of serving; --backup FILE copies
-/// the database while it may be in use. Every "--Section:Key value" is a setting (<see cref="ServerSettings"/>).
+/// the database while it may be in use. Every "--Tarn:Section:Key value" is a setting (<see cref="ServerSettings"/>).
 /// Keys come from TARN_SIGN_KEY, TARN_AES_KEY and TARN_SERVER_SECRET, or else from the keys file in the keys folder.
 /// </summary>
 public static class CommandLine
