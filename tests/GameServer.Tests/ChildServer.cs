@@ -19,6 +19,9 @@ internal sealed partial class ChildServer : IAsyncDisposable
 
     public string Url { get; }
 
+    /// <summary>Standard output after the line that named the address, as it arrives.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<string> Output { get; } = new();
+
     /// <param name="environment">Variables set for the server beside its database and keys, such as settings.</param>
     public static async Task<ChildServer> StartAsync(string database, ServerKeys keys, IReadOnlyDictionary<string, string>? environment = null,
         IReadOnlyList<string>? arguments = null)
@@ -39,8 +42,9 @@ internal sealed partial class ChildServer : IAsyncDisposable
                 var listening = Listening().Match(line);
                 if (listening.Success)
                 {
-                    _ = DrainAsync(process.StandardOutput);
-                    return new ChildServer(process, folder, listening.Groups[1].Value);
+                    var child = new ChildServer(process, folder, listening.Groups[1].Value);
+                    _ = DrainAsync(process.StandardOutput, child.Output);
+                    return child;
                 }
             }
         }
@@ -126,10 +130,11 @@ internal sealed partial class ChildServer : IAsyncDisposable
         return ValueTask.CompletedTask;
     }
 
-    private static async Task DrainAsync(StreamReader output)
+    private static async Task DrainAsync(StreamReader output, System.Collections.Concurrent.ConcurrentQueue<string> lines)
     {
-        while (await output.ReadLineAsync() is not null)
+        while (await output.ReadLineAsync() is { } line)
         {
+            lines.Enqueue(line);
         }
     }
 

@@ -81,6 +81,29 @@ public sealed class ServerSettingsTests : IDisposable
     }
 
     [Fact]
+    public async Task A_json_log_carries_the_trace_id_of_the_request_on_its_line()
+    {
+        await using var server = await ChildServer.StartAsync(DatabasePath, _keys, Variables(["Logging__Console__FormatterName=json"]));
+        const string TraceId = "0af7651916cd43dd8448eb211c80319c";
+        using var request = new HttpRequestMessage(HttpMethod.Post, server.Url + "/api/current_time") { Content = new StringContent("{}") };
+        request.Headers.Add("traceparent", $"00-{TraceId}-b7ad6b7169203331-01");
+        (await _http.SendAsync(request)).Dispose();
+
+        using var budget = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        string? line = null;
+        while (line is null && !budget.IsCancellationRequested)
+        {
+            line = server.Output.FirstOrDefault(l => l.Contains("/api/current_time code=", StringComparison.Ordinal));
+            await Task.Yield();
+        }
+        Assert.NotNull(line);
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        var scopes = json.RootElement.GetProperty("Scopes").EnumerateArray();
+        Assert.Contains(scopes, scope => scope.TryGetProperty("TraceId", out var id) && id.GetString() == TraceId);
+        Assert.Equal(400, json.RootElement.GetProperty("State").GetProperty("Code").GetInt32());
+    }
+
+    [Fact]
     public async Task Help_names_every_option_and_setting_and_exits_0()
     {
         var (exitCode, output, errors) = await ChildServer.RunToExitAsync(DatabasePath, _keys, ["--help"]);
