@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging;
 using Tarn.GameServer.Admin;
 using Tarn.GameServer.Api;
 using Tarn.GameServer.Hosting;
+using Tarn.GameServer.Observability;
 using Tarn.GameServer.Payout;
 using Tarn.GameServer.Pipeline;
 using Tarn.GameServer.Storage;
@@ -27,19 +28,10 @@ public static class GameServerHost
             ContentRootPath = AppContext.BaseDirectory,
             Args = [],
         });
-        builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(console =>
-        {
-            console.SingleLine = true;
-            console.TimestampFormat = "HH:mm:ss ";
-        });
-        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        // With its logger enabled at any level, hosting opens a log scope and an Activity for every request; the
-        // server writes its own request line instead.
-        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
-        options.ConfigureLogging?.Invoke(builder.Logging);
-        builder.WebHost.UseUrls(options.Urls);
+        ServerLogging.Configure(builder.Logging, options);
+        builder.WebHost.UseUrls(options.Metrics.Port > 0
+            ? options.Urls + ";" + ServerObservability.MetricsUrl(options.Urls, options.Metrics.Port)
+            : options.Urls);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -47,22 +39,37 @@ public static class GameServerHost
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
 
-        if ((options.Pace.Problem() ?? options.Withdrawals.Problem() ?? options.Console.Problem()) is { } problem)
+        if ((options.Rules.Problem() ?? options.Pace.Problem() ?? options.Withdrawals.Problem() ?? options.Console.Problem()
+            ?? options.Limits.Problem() ?? options.Metrics.Problem() ?? ServerLogging.Problem(options.Configuration)) is { } problem)
         {
-            throw new ArgumentException("invalid settings: " + problem);
+            throw new ArgumentException(ServerSettings.InvalidPrefix + problem);
         }
         if (options.Limits.MaxClockSkewSeconds is < 0 or >= PostgresReplayRecord.SweepMarginSeconds)
         {
-            throw new ArgumentOutOfRangeException(nameof(options), $"the clock skew allowed must be 0 to {PostgresReplayRecord.SweepMarginSeconds - 1} s");
+            throw new ArgumentException($"{ServerSettings.InvalidPrefix}the clock skew allowed must be 0 to {PostgresReplayRecord.SweepMarginSeconds - 1} s");
         }
         var forwarding = ForwardedHeaderSettings.FromTrustedProxies(options.TrustedProxies);
-        var store = DatabaseLocation.Open(options.DatabasePath, options.SqliteSynchronous, options.Clock);
-        var owned = new List<IDisposable>();
+        // Held from before the store opens until it is closed: a second server on the file stops here, having touched nothing.
+        var fileLock = DatabaseLocation.IsPostgres(options.DatabasePath) ? null : DatabaseFileLock.Acquire(options.DatabasePath);
+        IGameStore store;
         try
         {
+            store = DatabaseLocation.Open(options.DatabasePath, options.SqliteSynchronous, options.Clock);
+        }
+        catch
+        {
+            fileLock?.Dispose();
+            throw;
+        }
+        var owned = new List<IDisposable>();
+        var metrics = new ServerMetrics();
+        owned.Add(metrics);
+        try
+        {
+            ClockAgreement? clockAgreement = null;
+            ServerObservability.AddServices(builder, options, metrics, () => clockAgreement);
             var app = builder.Build();
             var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarn.GameServer");
-            ClockAgreement? clockAgreement = null;
             if (store is PostgresGameStore shared)
             {
                 clockAgreement = new ClockAgreement(shared.ReadClockAsync, options.Clock, options.Limits.MaxClockSkewSeconds, log);
@@ -71,11 +78,12 @@ public static class GameServerHost
             }
             var weChatHttp = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
             owned.Add(weChatHttp);
-            var context = CreateContext(store, options, weChatHttp);
+            var context = CreateContext(store, options, weChatHttp, metrics);
             var payout = options.Payout ?? DefaultPayout(options, weChatHttp, owned);
-            var payouts = payout is null ? null : new PayoutRunner(store, payout, context.Payees, options.Clock, log);
+            var payouts = payout is null ? null : new PayoutRunner(store, payout, context.Payees, options.Clock, log) { Metrics = metrics };
             var refusals = ConsoleEndpoints.Map(app, store, options, log);
             var dispatcher = CreateDispatcher(context, options, log, clockAgreement, refusals.Count);
+            metrics.ObserveReplayRecord(() => dispatcher.RememberedEnvelopes);
 
             if (forwarding is not null)
             {
@@ -87,6 +95,7 @@ public static class GameServerHost
                 app.UsePathBase(options.PathBase);
             }
             app.UseRouting();
+            ServerObservability.Map(app, options);
             MapStaticPage(app, PrivacyPolicyPath);
             MapStaticPage(app, UserAgreementPath);
             app.MapPost("/api/{**path}", dispatcher.HandleAsync);
@@ -101,18 +110,19 @@ public static class GameServerHost
             var background = payouts is not null && options.Withdrawals.PayoutIntervalSeconds > 0
                 ? payouts.RunAsync(TimeSpan.FromSeconds(options.Withdrawals.PayoutIntervalSeconds), app.Lifetime.ApplicationStopping)
                 : Task.CompletedTask;
-            return new RunningGameServer(app, store, url) { Payouts = payouts, Background = background, Owned = owned };
+            return new RunningGameServer(app, store, url) { Payouts = payouts, Background = background, Owned = owned, FileLock = fileLock };
         }
         catch
         {
             owned.ForEach(o => o.Dispose());
             store.Dispose();
+            fileLock?.Dispose();
             throw;
         }
     }
 
     /// <summary>The endpoints' shared state over <paramref name="store"/>; <paramref name="weChatHttp"/> reaches WeChat.</summary>
-    internal static ServerContext CreateContext(IGameStore store, GameServerOptions options, HttpClient weChatHttp)
+    internal static ServerContext CreateContext(IGameStore store, GameServerOptions options, HttpClient weChatHttp, ServerMetrics? metrics = null)
     {
         var weChat = options.WeChatExchange
             ?? (options.DevelopmentMode ? new DevelopmentWeChatAuthExchange()
@@ -122,6 +132,7 @@ public static class GameServerHost
         {
             Pace = options.Pace,
             Withdrawals = options.Withdrawals,
+            Metrics = metrics,
         };
     }
 
@@ -187,6 +198,9 @@ public sealed class RunningGameServer : IAsyncDisposable
 
     internal IReadOnlyList<IDisposable> Owned { get; init; } = [];
 
+    /// <summary>The SQLite file's lock, released only once the store is closed.</summary>
+    internal DatabaseFileLock? FileLock { get; init; }
+
     public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
 
     public async Task StopAsync()
@@ -203,6 +217,7 @@ public sealed class RunningGameServer : IAsyncDisposable
             owned.Dispose();
         }
         Store.Dispose();
+        FileLock?.Dispose();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

@@ -61,6 +61,15 @@ public sealed class GameServerOptions
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Information;
 
+    /// <summary>How the server is watched: the Prometheus endpoint and the health checks.</summary>
+    public MetricsSettings Metrics { get; set; } = new();
+
+    /// <summary>
+    /// The host configuration the stand-alone server read its settings from; its "Logging" section (such as
+    /// Logging:Console:FormatterName=json) shapes the log. An embedded server leaves it null and reads nothing.
+    /// </summary>
+    public Microsoft.Extensions.Configuration.IConfiguration? Configuration { get; set; }
+
     /// <summary>Lets an embedding program route the server's log lines into its own log.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 }
@@ -92,4 +101,32 @@ public sealed class RequestLimits
     /// instance keeps the day and the replay record by its own clock, so they must agree.
     /// </summary>
     public int MaxClockSkewSeconds { get; set; } = 5;
+
+    /// <summary>The first problem of these limits as one line, or null.</summary>
+    public string? Problem() =>
+        MaxBodyBytes < 1024 ? "the request body limit MaxBodyBytes must be at least 1024 bytes"
+        : FreshnessSeconds < 1 ? "FreshnessSeconds must be at least 1"
+        : ReplayCapacity < 1 ? "ReplayCapacity must be at least 1"
+        : LoginsPerDevicePerMinute < 1 || LoginsPerAddressPerMinute < 1 ? "the login limits per device and per address must be at least 1"
+        : TokenIdleTimeout <= TimeSpan.Zero ? "TokenIdleTimeout must be positive"
+        : null;
+}
+
+/// <summary>Where the server shows its metrics.</summary>
+public sealed class MetricsSettings
+{
+    /// <summary>Serves GET /metrics in the Prometheus text format.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>A port of its own for /metrics (and /health), on the addresses the server listens on; 0 serves them beside the API.</summary>
+    public int Port { get; set; }
+
+    /// <summary>How long the database may take to answer the readiness check.</summary>
+    public TimeSpan ReadyTimeout { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>The first problem of these settings as one line, or null.</summary>
+    public string? Problem() =>
+        Port is < 0 or > 65535 ? "the metrics port must be 0 to 65535"
+        : ReadyTimeout <= TimeSpan.Zero ? "the readiness timeout must be positive"
+        : null;
 }

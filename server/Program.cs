@@ -1,18 +1,33 @@
 using Tarn.GameServer;
 using Tarn.GameServer.Admin;
 using Tarn.GameServer.Hosting;
+using Tarn.GameServer.Storage;
+
+if (CommandLine.AsksForHelp(args))
+{
+    Console.Out.Write(SettingsHelp.Text());
+    return 0;
+}
 
 GameServerOptions options;
-string? setOperator;
+string? setOperator, backup;
 try
 {
-    options = CommandLine.Parse(args, null, out setOperator);
+    options = CommandLine.Parse(args, null, out setOperator, out backup);
 }
 catch (Exception e) when (e is ArgumentException or InvalidOperationException or InvalidDataException)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(CommandLine.Usage);
+    if (!e.Message.StartsWith(ServerSettings.InvalidPrefix, StringComparison.Ordinal))
+    {
+        Console.Error.WriteLine(CommandLine.Usage);
+    }
     return 2;
+}
+
+if (backup is not null)
+{
+    return await DatabaseBackup.RunAsync(options.DatabasePath, backup, Console.Error);
 }
 
 if (setOperator is not null)
@@ -25,7 +40,7 @@ try
 {
     server = await GameServerHost.StartAsync(options);
 }
-catch (ArgumentException e)
+catch (Exception e) when (e is ArgumentException or DatabaseInUseException)
 {
     Console.Error.WriteLine(e.Message);
     return 2;

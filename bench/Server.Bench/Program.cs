@@ -29,6 +29,13 @@ for (int i = 0; i < settings.Instances; i++)
     options.Rules.MaxTicketsPerDay = int.MaxValue / 2;
     options.Rules.MaxProgressPerDay = double.MaxValue;
     options.Limits.LoginsPerAddressPerMinute = int.MaxValue;
+    // Every client claims many times a second on few accounts, far past any player's pace: without this almost every
+    // claim would be a cheap pace refusal instead of a commit.
+    options.Pace = new PaceLimits
+    {
+        TicketsPerMinute = 1e9, TicketsPerHour = 1e9, TicketsPerDay = 1e9,
+        ProgressPerMinute = 1e9, ProgressPerHour = 1e9, ProgressPerDay = 1e9, MinSecondsBetweenClaims = 0,
+    };
     games.Add(await GameServerHost.StartAsync(options));
 }
 await using var bare = await StartBareAsync();
@@ -62,19 +69,11 @@ foreach (var clients in settings.Clients)
         await response.Content.ReadAsStringAsync();
         return response.IsSuccessStatusCode;
     }));
-    results.Add(await Phase.RunAsync("add_progress", clients, settings, async worker =>
-    {
-        // Requests walk through every account and, with several instances, alternate between them.
-        long n = Interlocked.Increment(ref sent);
-        var reply = await apis[n % apis.Length].PostAsync<RedpackAddProgressResponse>("/api/red_packet/add_progress",
-            new RedpackAddProgressRequest { add_progress = 0.001f, add_tickets = 1 }, tokens[n % tokens.Length], Now());
-        if (reply.code != ServerCodes.Ok)
-        {
-            return false;
-        }
-        Interlocked.Increment(ref acknowledgedTickets);
-        return true;
-    }));
+    results.Add(await Phase.RunAsync("add_progress", clients, settings, Claim));
+}
+if (settings.ScrapeRounds > 0)
+{
+    await MetricsScrape.RunAsync(settings, games[0].Url + "/metrics", Claim);
 }
 
 // The load generator's own envelope work (build, sign and encrypt a claim; open and decrypt its reply), so that the
@@ -129,6 +128,20 @@ foreach (var game in games)
     await game.StopAsync();
 }
 return kept ? 0 : 1;
+
+async Task<bool> Claim(int worker)
+{
+    // Requests walk through every account and, with several instances, alternate between them.
+    long n = Interlocked.Increment(ref sent);
+    var reply = await apis[n % apis.Length].PostAsync<RedpackAddProgressResponse>("/api/red_packet/add_progress",
+        new RedpackAddProgressRequest { add_progress = 0.001f, add_tickets = 1 }, tokens[n % tokens.Length], Now());
+    if (reply.code != ServerCodes.Ok)
+    {
+        return false;
+    }
+    Interlocked.Increment(ref acknowledgedTickets);
+    return true;
+}
 
 static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 

@@ -13,6 +13,9 @@ internal sealed class ApiCall(JsonElement parameters, long? accountId, long now,
     public string RemoteAddress { get; } = remoteAddress;
     public CancellationToken Cancel { get; } = cancel;
 
+    /// <summary>Fen of the withdrawal this call's change holds, once it holds one; counted when the change is stored.</summary>
+    public int HeldWithdrawalFen { get; set; }
+
     /// <summary>
     /// The request record; fields of the wrong JSON type, null for a field that cannot be null, and strings that are
     /// not valid text (a lone surrogate escape) refuse the request; missing fields keep their defaults.

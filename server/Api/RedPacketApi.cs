@@ -70,11 +70,26 @@ internal sealed class RedPacketApi(ServerContext context)
         });
     }
 
-    private Task<ApiResult> AddProgressAsync(ApiCall call)
+    private async Task<ApiResult> AddProgressAsync(ApiCall call)
+    {
+        var result = await ClaimAsync(call, out bool packet, out int claimed).ConfigureAwait(false);
+        if (result.Code == ServerCodes.Ok)
+        {
+            context.Metrics?.Claim(packet, claimed);
+        }
+        else if (result.Code == ServerCodes.ClaimOverLimit)
+        {
+            context.Metrics?.PaceRefusal();
+        }
+        return result;
+    }
+
+    private Task<ApiResult> ClaimAsync(ApiCall call, out bool packet, out int claimed)
     {
         var request = call.Read<RedpackAddProgressRequest>();
         double progress = request.add_progress;
         int tickets = request.add_tickets;
+        (packet, claimed) = (progress > 0, tickets);
         if (!double.IsFinite(progress) || progress < 0 || tickets < 0)
         {
             return Task.FromResult(ApiResult.Fail(ServerCodes.BadRequest, "amounts must be finite and not negative"));

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Tarn.GameServer.Observability;
 using Tarn.GameServer.Pipeline;
 using Tarn.GameServer.Storage;
 using Tarn.GameServer.WeChat;
@@ -16,15 +18,11 @@ internal sealed class ServerContext(IGameStore store, GameRules rules, ServerKey
     public PaceLimits Pace { get; init; } = new();
     public WithdrawalRules Withdrawals { get; init; } = new();
     public PayeeSeal Payees { get; } = new(keys.ServerSecret);
+    public ServerMetrics? Metrics { get; init; }
 
     /// <summary>Runs a change of the caller's account after the turn of the day; only a successful result is stored.</summary>
     public Task<ApiResult> ChangeAsync(ApiCall call, Func<AccountState, IAccountTransaction, ApiResult> change) =>
-        Store.ChangeAccountAsync(call.Account, (state, transaction) =>
-        {
-            state.TurnDay(call.Today);
-            var result = change(state, transaction);
-            return new AccountChange<ApiResult>(result, result.Code == ServerCodes.Ok);
-        }, call.Cancel);
+        ChangeAsync(call, change, _ => false);
 
     /// <summary>
     /// Writes the withdrawal that holds what <paramref name="state"/> just gave up; it is approved at once only for an
@@ -33,15 +31,25 @@ internal sealed class ServerContext(IGameStore store, GameRules rules, ServerKey
     public void HoldWithdrawal(AccountState state, IAccountTransaction transaction, ApiCall call, WithdrawalKind kind, int sku, string amountText, int heldTickets)
     {
         var budget = Withdrawals.BudgetFor(state, call.Now, Rules.DayStart(call.Today));
-        transaction.AddWithdrawal(new NewWithdrawal(kind, sku, Catalogue.AmountFen(amountText), heldTickets, call.Now, state.PayeeSealed), budget);
+        call.HeldWithdrawalFen = Catalogue.AmountFen(amountText);
+        transaction.AddWithdrawal(new NewWithdrawal(kind, sku, call.HeldWithdrawalFen, heldTickets, call.Now, state.PayeeSealed), budget);
     }
 
     /// <summary>The same, also storing a refusal that <paramref name="keepRefusal"/> marks (one that counts against the account).</summary>
-    public Task<ApiResult> ChangeAsync(ApiCall call, Func<AccountState, IAccountTransaction, ApiResult> change, Func<ApiResult, bool> keepRefusal) =>
-        Store.ChangeAccountAsync(call.Account, (state, transaction) =>
+    public async Task<ApiResult> ChangeAsync(ApiCall call, Func<AccountState, IAccountTransaction, ApiResult> change, Func<ApiResult, bool> keepRefusal)
+    {
+        long started = Stopwatch.GetTimestamp();
+        var result = await Store.ChangeAccountAsync(call.Account, (state, transaction) =>
         {
             state.TurnDay(call.Today);
             var result = change(state, transaction);
             return new AccountChange<ApiResult>(result, result.Code == ServerCodes.Ok || keepRefusal(result));
-        }, call.Cancel);
+        }, call.Cancel).ConfigureAwait(false);
+        Metrics?.Database("change", started);
+        if (result.Code == ServerCodes.Ok && call.HeldWithdrawalFen > 0)
+        {
+            Metrics?.Withdrawal("requested", call.HeldWithdrawalFen);
+        }
+        return result;
+    }
 }

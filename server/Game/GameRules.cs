@@ -26,6 +26,18 @@ public sealed class GameRules
     /// <summary>Offset of the game's day from UTC; every daily counter turns over at midnight of this zone.</summary>
     public TimeSpan DayOffset { get; set; } = TimeSpan.FromHours(8);
 
+    /// <summary>The first problem of these rules as one line, or null.</summary>
+    public string? Problem() =>
+        !(MaxProgressPerClaim > 0) || !double.IsFinite(MaxProgressPerClaim) || !(MaxProgressPerDay >= 0) || !double.IsFinite(MaxProgressPerDay)
+            ? "MaxProgressPerClaim must be positive and MaxProgressPerDay not negative"
+        : MaxTicketsPerClaim < 1 || MaxTicketsPerDay < 0 ? "MaxTicketsPerClaim must be at least 1 and MaxTicketsPerDay not negative"
+        : MaxClaimsPerMinute < 1 ? "MaxClaimsPerMinute must be at least 1"
+        : MaxWithdrawalsPerDay < 0 || MaxRewardedVideosPerDay < 0 || MinSecondsBetweenVideos < 0 || ActivityRewardTickets < 0
+            ? "the withdrawal, video and activity settings must not be negative"
+        : PiggyBankSharePercent is < 0 or > 100 || PiggyBankMaxTickets < 0 ? "the piggy bank share must be 0 to 100 percent and its cap not negative"
+        : DayOffset < TimeSpan.FromHours(-14) || DayOffset > TimeSpan.FromHours(14) ? "DayOffset must be within 14 hours of UTC"
+        : null;
+
     /// <summary>The Unix second at which the game's day <paramref name="day"/> begins.</summary>
     public long DayStart(int day) => day * 86_400L - (long)DayOffset.TotalSeconds;
 

@@ -7,20 +7,29 @@ namespace Tarn.GameServer.Hosting;
 /// <summary>
 /// Options of the stand-alone server, from arguments first and the environment second:
 /// --urls, --db (TARN_SERVER_DB: a SQLite file or a PostgreSQL URI), --keys-dir (TARN_KEYS_DIR), --path-base, --sync NORMAL|FULL and --dev (TARN_SERVER_DEV=1);
-/// --set-operator NAME sets a console operator's password from standard input instead of serving.
+/// --set-operator NAME sets a console operator's password from standard input instead of serving; --backup FILE copies
+/// the database while it may be in use. Every "--Tarn:Section:Key value" is a setting (<see cref="ServerSettings"/>).
 /// Keys come from TARN_SIGN_KEY, TARN_AES_KEY and TARN_SERVER_SECRET, or else from the keys file in the keys folder.
 /// </summary>
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Tarn.GameServer [--urls URL] [--db FILE|postgresql://user[:password]@host:port/dbname] [--keys-dir DIR] [--path-base /PREFIX] [--sync NORMAL|FULL] [--dev] [--set-operator NAME]";
+        "usage: Tarn.GameServer [--urls URL] [--db FILE|postgresql://user[:password]@host:port/dbname] [--keys-dir DIR] [--path-base /PREFIX] [--sync NORMAL|FULL] [--dev] [--set-operator NAME] [--backup FILE] [--Tarn:Section:Key VALUE ...] [--help]";
 
-    public static GameServerOptions Parse(string[] args, Func<string, string?>? environment = null) => Parse(args, environment, out _);
+    /// <summary>Whether the arguments ask for the help text.</summary>
+    public static bool AsksForHelp(string[] args) => args.Any(a => a is "--help" or "-h");
+
+    public static GameServerOptions Parse(string[] args, Func<string, string?>? environment = null) => Parse(args, environment, out _, out _);
 
     /// <param name="setOperator">The operator named by --set-operator, or null when the server is to serve.</param>
-    public static GameServerOptions Parse(string[] args, Func<string, string?>? environment, out string? setOperator)
+    /// <param name="backup">The file named by --backup, or null.</param>
+    /// <param name="appSettingsFolder">Where appsettings.json is looked for; the server's own folder by default.</param>
+    public static GameServerOptions Parse(string[] args, Func<string, string?>? environment, out string? setOperator, out string? backup,
+        string? appSettingsFolder = null)
     {
         setOperator = null;
+        backup = null;
+        var settings = new List<string>();
         environment ??= Environment.GetEnvironmentVariable;
         string urls = "http://127.0.0.1:5080", pathBase = "", sync = "FULL";
         string? db = environment("TARN_SERVER_DB"), keysDir = environment("TARN_KEYS_DIR");
@@ -36,6 +45,14 @@ public static class CommandLine
                 case "--sync": sync = Value(args, ref i).ToUpperInvariant(); break;
                 case "--dev": dev = true; break;
                 case "--set-operator": setOperator = Value(args, ref i); break;
+                case "--backup": backup = Value(args, ref i); break;
+                case var setting when ServerSettings.IsSetting(setting):
+                    settings.Add(setting);
+                    if (!setting.Contains('='))
+                    {
+                        settings.Add(Value(args, ref i));
+                    }
+                    break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
@@ -46,7 +63,7 @@ public static class CommandLine
         }
         var dataFolder = DefaultDataFolder(environment);
         keysDir ??= dataFolder;
-        return new GameServerOptions
+        var options = new GameServerOptions
         {
             Urls = urls,
             PathBase = pathBase.TrimEnd('/'),
@@ -55,7 +72,10 @@ public static class CommandLine
             DevelopmentMode = dev,
             SqliteSynchronous = sync,
             WeChat = WeChatFromEnvironment(environment),
+            Configuration = ServerSettings.Build(settings, appSettingsFolder),
         };
+        ServerSettings.Apply(options.Configuration, options);
+        return options;
     }
 
     /// <summary>

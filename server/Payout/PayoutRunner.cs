@@ -12,6 +12,9 @@ public sealed class PayoutRunner(IWithdrawalStore store, IPayoutProvider provide
 {
     private const int BatchSize = 100;
 
+    /// <summary>Counts the withdrawals paid and refused here.</summary>
+    public Observability.ServerMetrics? Metrics { get; init; }
+
     /// <summary>One round over the approved withdrawals; returns how many were paid.</summary>
     public async Task<int> RunOnceAsync(CancellationToken cancel)
     {
@@ -57,13 +60,22 @@ public sealed class PayoutRunner(IWithdrawalStore store, IPayoutProvider provide
         }
     }
 
+    private void Count(DecisionOutcome outcome, string state, Withdrawal withdrawal)
+    {
+        if (outcome == DecisionOutcome.Done)
+        {
+            Metrics?.Withdrawal(state, withdrawal.AmountFen);
+        }
+    }
+
     private async Task<bool> PayAsync(Withdrawal withdrawal, CancellationToken cancel)
     {
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
         var openId = payees.Open(withdrawal.AccountId, withdrawal.Payee);
         if (openId is null)
         {
-            await store.RefuseWithdrawalAsync(withdrawal.Id, WithdrawalDeciders.Payout, "no WeChat payee on record", now, cancel).ConfigureAwait(false);
+            Count(await store.RefuseWithdrawalAsync(withdrawal.Id, WithdrawalDeciders.Payout, "no WeChat payee on record", now, cancel).ConfigureAwait(false),
+                "refused", withdrawal);
             log.LogWarning("withdrawal {Id} refused: no WeChat payee on record", withdrawal.Id);
             return false;
         }
@@ -72,10 +84,11 @@ public sealed class PayoutRunner(IWithdrawalStore store, IPayoutProvider provide
         switch (result.Status)
         {
             case PayoutStatus.Paid:
-                await store.MarkWithdrawalPaidAsync(withdrawal.Id, result.Reference, now, cancel).ConfigureAwait(false);
+                Count(await store.MarkWithdrawalPaidAsync(withdrawal.Id, result.Reference, now, cancel).ConfigureAwait(false), "paid", withdrawal);
                 return true;
             case PayoutStatus.Refused:
-                await store.RefuseWithdrawalAsync(withdrawal.Id, WithdrawalDeciders.Payout, Short(result.Message), now, cancel).ConfigureAwait(false);
+                Count(await store.RefuseWithdrawalAsync(withdrawal.Id, WithdrawalDeciders.Payout, Short(result.Message), now, cancel).ConfigureAwait(false),
+                    "refused", withdrawal);
                 log.LogWarning("withdrawal {Id} refused by the payout provider", withdrawal.Id);
                 return false;
             default:

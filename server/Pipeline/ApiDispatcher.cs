@@ -28,6 +28,7 @@ internal sealed class ApiDispatcher
     private readonly WindowCounter _loginsPerAddress;
     private readonly ILogger _log;
     private readonly Action<int>? _refused;
+    private readonly Observability.ServerMetrics? _metrics;
 
     private const string LoginPath = "/api/user/login";
 
@@ -36,6 +37,7 @@ internal sealed class ApiDispatcher
     public ApiDispatcher(IEnumerable<ApiEndpoint> endpoints, ServerContext context, RequestLimits limits, TimeProvider clock, ILogger log,
         ClockAgreement? clockAgreement = null, Action<int>? refused = null)
     {
+        _metrics = context.Metrics;
         _refused = refused;
         _clockAgreement = clockAgreement;
         _loginsPerAddress = new WindowCounter(limits.LoginsPerAddressPerMinute);
@@ -97,6 +99,7 @@ internal sealed class ApiDispatcher
         {
             _refused?.Invoke(result.Code);
         }
+        _metrics?.Request(path, result.Code);
         var reply = _codec.SealReplyUtf8(result.Code, result.Message, result.Data);
         http.Response.StatusCode = StatusCodes.Status200OK;
         http.Response.ContentType = "application/json; charset=utf-8";
@@ -145,8 +148,10 @@ internal sealed class ApiDispatcher
             {
                 return ApiResult.Fail(ServerCodes.TokenInvalid, "token required");
             }
+            long asked = Stopwatch.GetTimestamp();
             account = await _store.UseTokenAsync(Hashing.Token(opened.Token), nowSeconds, (long)_limits.TokenIdleTimeout.TotalSeconds, cancel)
                 .ConfigureAwait(false);
+            _metrics?.Database("token", asked);
             if (account is null)
             {
                 return ApiResult.Fail(ServerCodes.TokenInvalid, "token invalid");

@@ -11,7 +11,6 @@ namespace Tarn.GameServer.Storage;
 /// </summary>
 public sealed partial class SqliteGameStore : IGameStore
 {
-    private const int SchemaVersion = 1;
     private const int MaxCachedTokens = 100_000;
 
     private readonly string _connectionString;
@@ -73,10 +72,7 @@ public sealed partial class SqliteGameStore : IGameStore
         Execute(_connection, "PRAGMA cache_size=-65536;");
         // How long the writer's own truncating checkpoint waits for readers to leave the WAL.
         Execute(_connection, "PRAGMA busy_timeout=200;");
-        CreateSchema();
-        CreateMoneySchema();
-        CreateConsoleSchema();
-        AddReplayAndTokenUseSchema();
+        UpgradeSchema();
         _writer = new SqliteWriter(_connection, _hot.Clear, TruncateLongWal);
         _replays = new SqliteReplayRecord(_connection, _writer);
         _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointInterval, CheckpointInterval);
@@ -307,81 +303,6 @@ public sealed partial class SqliteGameStore : IGameStore
         {
             Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
-    }
-
-    private void CreateSchema()
-    {
-        using var transaction = _connection.BeginTransaction();
-        using (var version = Command(_connection, "PRAGMA user_version;"))
-        {
-            version.Transaction = transaction;
-            var current = (long)version.ExecuteScalar()!;
-            if (current > SchemaVersion)
-            {
-                throw new InvalidOperationException($"the database was written by a newer server (schema {current})");
-            }
-        }
-        using (var schema = Command(_connection, $"""
-            CREATE TABLE IF NOT EXISTS accounts (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                device_hash TEXT NOT NULL UNIQUE,
-                token_hash TEXT UNIQUE,
-                created_at INTEGER NOT NULL,
-                tickets INTEGER NOT NULL DEFAULT 0,
-                state TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS wechat_bindings (
-                openid_hash TEXT PRIMARY KEY,
-                account_id INTEGER NOT NULL REFERENCES accounts(id));
-            CREATE TABLE IF NOT EXISTS ledger (
-                id INTEGER PRIMARY KEY,
-                account_id INTEGER NOT NULL REFERENCES accounts(id),
-                at INTEGER NOT NULL,
-                kind INTEGER NOT NULL,
-                tickets INTEGER NOT NULL,
-                progress REAL NOT NULL,
-                sku_id INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS reward_records (
-                id INTEGER PRIMARY KEY,
-                day INTEGER NOT NULL,
-                at INTEGER NOT NULL,
-                nick_name TEXT NOT NULL,
-                avatar TEXT NOT NULL);
-            CREATE INDEX IF NOT EXISTS reward_records_day ON reward_records(day, id);
-            PRAGMA user_version = {SchemaVersion};
-            """))
-        {
-            schema.Transaction = transaction;
-            schema.ExecuteNonQuery();
-        }
-        transaction.Commit();
-    }
-
-    /// <summary>
-    /// Tables and columns added after the first schema, each created only when missing, so a database written before
-    /// them opens with every account: the lasting replay record and the last use of each token.
-    /// </summary>
-    private void AddReplayAndTokenUseSchema()
-    {
-        using var transaction = _connection.BeginTransaction();
-        // Rows in arrival order, indexed by expiry only: both grow at their end, so an insert touches few pages. The
-        // keys are read into memory at start, never looked up here.
-        using (var replays = Command(_connection,
-            "CREATE TABLE IF NOT EXISTS replays (key BLOB NOT NULL, expires_at INTEGER NOT NULL); CREATE INDEX IF NOT EXISTS replays_expiry ON replays(expires_at);"))
-        {
-            replays.Transaction = transaction;
-            replays.ExecuteNonQuery();
-        }
-        using (var columns = Command(_connection, "SELECT COUNT(*) FROM pragma_table_info('accounts') WHERE name = 'token_used_at';"))
-        {
-            columns.Transaction = transaction;
-            if ((long)columns.ExecuteScalar()! == 0)
-            {
-                using var add = Command(_connection, "ALTER TABLE accounts ADD COLUMN token_used_at INTEGER;");
-                add.Transaction = transaction;
-                add.ExecuteNonQuery();
-            }
-        }
-        transaction.Commit();
     }
 
     private static void WriteState(SqliteWriter.WriterSession session, long id, AccountState state) =>

@@ -30,6 +30,23 @@ internal sealed class SqliteWriter : IDisposable
         _betweenBatches = betweenBatches;
         _thread = new Thread(Run) { IsBackground = true, Name = "sqlite-writer" };
         _thread.Start();
+        StorageMetrics.Track(this);
+    }
+
+    /// <summary>Work waiting for the writer; 0 once it is disposed.</summary>
+    public int QueueDepth
+    {
+        get
+        {
+            try
+            {
+                return _queue.Count;
+            }
+            catch (ObjectDisposedException)
+            {
+                return 0;
+            }
+        }
     }
 
     /// <summary>Runs <paramref name="work"/> on the writer; its changes are kept when it returns Keep, undone otherwise.</summary>
@@ -49,6 +66,7 @@ internal sealed class SqliteWriter : IDisposable
 
     public void Dispose()
     {
+        StorageMetrics.Forget(this);
         _queue.CompleteAdding();
         _thread.Join();
         foreach (var command in _prepared.Values)
@@ -69,6 +87,7 @@ internal sealed class SqliteWriter : IDisposable
             {
                 batch.Add(more);
             }
+            StorageMetrics.WriterBatchSize.Record(batch.Count);
             RunBatch(batch, session);
             batch.Clear();
             _betweenBatches();

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Tarn.GameServer.Storage;
 using Tarn.GameServer.WeChat;
 using Tarn.Protocol;
 using Tarn.Server;
@@ -66,7 +67,8 @@ public sealed class EndToEndTests : IAsyncLifetime
         var client = await _server.LoggedInClientAsync();
         await client.OkAsync<UserInfoResponse>("/api/info", new UserInfoRequest { android_id = client.DeviceId });
         var folder = Path.GetDirectoryName(_server.DatabasePath)!;
-        var bytes = Directory.GetFiles(folder).SelectMany(File.ReadAllBytes).ToArray();
+        // The running server holds the lock beside the database, an empty file, against any other opener.
+        var bytes = Directory.GetFiles(folder).Where(f => f != DatabaseFileLock.LockPath(_server.DatabasePath)).SelectMany(File.ReadAllBytes).ToArray();
         var text = Encoding.Latin1.GetString(bytes);
         Assert.DoesNotContain(client.DeviceId, text);
         Assert.DoesNotContain(client.Token!, text);

@@ -176,6 +176,7 @@ public abstract partial class GameStoreContract
             await AddTicketAsync(store, account, commit: true);
         }
         await ExecuteSqlAsync("DROP TABLE withdrawals;");
+        await RevertToVersionOneAsync();
         using (var reopened = await OpenAsync())
         {
             Assert.Equal(1, (await reopened.ReadAccountAsync(account, default))!.Tickets);

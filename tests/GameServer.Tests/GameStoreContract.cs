@@ -14,6 +14,18 @@ public abstract partial class GameStoreContract
     /// <summary>Takes the closed store's data back to the first schema, before replays and token ages were kept.</summary>
     protected abstract Task RevertToFirstSchemaAsync();
 
+    /// <summary>Marks the closed store's data as servers wrote it while the schema stayed at version 1: that version, no step history.</summary>
+    protected abstract Task RevertToVersionOneAsync();
+
+    /// <summary>Records <paramref name="version"/> as the last schema step the closed store's data took.</summary>
+    protected abstract Task SetSchemaVersionAsync(long version);
+
+    /// <summary>The last schema step the data records.</summary>
+    protected abstract Task<long> ReadSchemaVersionAsync();
+
+    /// <summary>The first value of a query on the store's data.</summary>
+    protected abstract Task<object?> ScalarAsync(string sql);
+
     protected static async Task<long> NewAccountAsync(IGameStore store, string device) =>
         (await store.LoginAsync(device, "token-" + device, id => AccountState.Create(id, 0, 0), default)).AccountId;
 

@@ -30,8 +30,51 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IAsyncLifetime
         await command.ExecuteNonQueryAsync();
     }
 
-    protected override Task RevertToFirstSchemaAsync() =>
-        ExecuteSqlAsync("ALTER TABLE accounts DROP COLUMN token_used_at, DROP COLUMN last_change; ALTER TABLE ledger DROP COLUMN request_id;");
+    protected override async Task RevertToFirstSchemaAsync()
+    {
+        await ExecuteSqlAsync("ALTER TABLE accounts DROP COLUMN token_used_at, DROP COLUMN last_change; ALTER TABLE ledger DROP COLUMN request_id;");
+        await RevertToVersionOneAsync();
+    }
+
+    protected override Task RevertToVersionOneAsync() => ExecuteSqlAsync("DROP TABLE schema_history; DELETE FROM schema_version WHERE version > 1;");
+
+    protected override Task SetSchemaVersionAsync(long version) =>
+        ExecuteSqlAsync($"DELETE FROM schema_version WHERE version > {version}; INSERT INTO schema_version (version) VALUES ({version});");
+
+    protected override async Task<long> ReadSchemaVersionAsync() => Convert.ToInt64(await ScalarAsync("SELECT max(version) FROM schema_version;"));
+
+    protected override async Task<string> HistoryAsync() =>
+        (string)(await ScalarAsync("SELECT string_agg(version::text, ',' ORDER BY version) FROM schema_history;"))!;
+
+    protected override async Task<object?> ScalarAsync(string sql)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(DatabaseLocation.PostgresConnectionString(_database!.Uri));
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        return await command.ExecuteScalarAsync();
+    }
+
+    [SkippableFact]
+    public async Task Instances_starting_together_on_a_new_database_take_each_schema_step_once()
+    {
+        _database = await PostgresTestDatabase.CreateAsync();
+        var stores = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Task.Run(() => DatabaseLocation.Open(_database.Uri, "FULL"))));
+        try
+        {
+            Assert.Equal(3L, await ReadSchemaVersionAsync());
+            Assert.Equal(3L, Convert.ToInt64(await ScalarAsync("SELECT count(*) FROM schema_history;")));
+            Assert.Equal(3L, Convert.ToInt64(await ScalarAsync("SELECT count(*) FROM schema_version;")));
+            var account = await NewAccountAsync(stores[0], "a");
+            Assert.Equal(account, await NewAccountAsync(stores[5], "a"));
+        }
+        finally
+        {
+            foreach (var store in stores)
+            {
+                store.Dispose();
+            }
+        }
+    }
 
     [SkippableFact]
     public async Task Two_stores_on_one_database_share_accounts_tokens_and_bindings()

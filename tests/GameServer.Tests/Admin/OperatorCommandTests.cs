@@ -29,11 +29,11 @@ public sealed class OperatorCommandTests : IDisposable
         {
             ["TARN_DATA_DIR"] = _folder, ["TARN_SIGN_KEY"] = keys.SignKey, ["TARN_AES_KEY"] = keys.AesKey, ["TARN_SERVER_SECRET"] = keys.ServerSecret,
         };
-        CommandLine.Parse(["--set-operator", "alice", "--dev"], name => environment.GetValueOrDefault(name), out var name);
+        CommandLine.Parse(["--set-operator", "alice", "--dev"], name => environment.GetValueOrDefault(name), out var name, out _);
         Assert.Equal("alice", name);
-        CommandLine.Parse(["--dev"], name => environment.GetValueOrDefault(name), out var none);
+        CommandLine.Parse(["--dev"], name => environment.GetValueOrDefault(name), out var none, out _);
         Assert.Null(none);
-        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--set-operator"], name => environment.GetValueOrDefault(name), out _));
+        Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--set-operator"], name => environment.GetValueOrDefault(name), out _, out _));
     }
 
     public static TheoryData<string, string, string> Refused => new()
