@@ -38,12 +38,8 @@ public sealed class ServerTally : ILoggerProvider, ILogger
     /// <summary>Sums the ledger rows written since the last call: tickets earned and withdrawn, yuan withdrawn and the largest withdrawal.</summary>
     public (int Earned, int Withdrawn, double Yuan, double Largest) TakeLedger()
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _database, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id, kind, tickets, sku_id FROM ledger WHERE id > $last ORDER BY id";
-        command.Parameters.AddWithValue("$last", _lastLedgerId);
-        using var reader = command.ExecuteReader();
+        using var rows = ReadAfter("SELECT id, kind, tickets, sku_id FROM ledger WHERE id > $last ORDER BY id", _lastLedgerId);
+        var reader = rows.Reader;
         int earned = 0, withdrawn = 0;
         double yuan = 0, largest = 0;
         while (reader.Read())
@@ -73,12 +69,8 @@ public sealed class ServerTally : ILoggerProvider, ILogger
     /// </summary>
     public (double Approved, double AwaitingReview) TakeWithdrawals()
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _database, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id, state, amount_fen FROM withdrawals WHERE id > $last ORDER BY id";
-        command.Parameters.AddWithValue("$last", _lastWithdrawalId);
-        using var reader = command.ExecuteReader();
+        using var rows = ReadAfter("SELECT id, state, amount_fen FROM withdrawals WHERE id > $last ORDER BY id", _lastWithdrawalId);
+        var reader = rows.Reader;
         double approved = 0, waiting = 0;
         while (reader.Read())
         {
@@ -91,6 +83,27 @@ public sealed class ServerTally : ILoggerProvider, ILogger
             }
         }
         return (approved, waiting);
+    }
+
+    /// <summary>Rows of <paramref name="query"/> past id <paramref name="last"/>, read from the server's database without writing to it.</summary>
+    private Rows ReadAfter(string query, long last)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _database, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        connection.Open();
+        var command = connection.CreateCommand();
+        command.CommandText = query;
+        command.Parameters.AddWithValue("$last", last);
+        return new Rows(connection, command, command.ExecuteReader());
+    }
+
+    private sealed record Rows(SqliteConnection Connection, SqliteCommand Command, SqliteDataReader Reader) : IDisposable
+    {
+        public void Dispose()
+        {
+            Reader.Dispose();
+            Command.Dispose();
+            Connection.Dispose();
+        }
     }
 
     private static double Yuan(string text) => double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
