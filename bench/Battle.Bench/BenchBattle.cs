@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using Engine;
 using Game.Cfg;
 using MapleKit;
@@ -105,6 +106,11 @@ internal sealed class BenchBattle : IDisposable
     /// <summary>The time of the frame that spawned the first monsters of the run, in milliseconds.</summary>
     public double FirstSpawnFrameMs { get; private set; }
 
+    /// <summary>The time the main thread spent compiling methods during that frame, and how many it compiled.</summary>
+    public double FirstSpawnFrameJitMs { get; private set; }
+
+    public long FirstSpawnFrameJitMethods { get; private set; }
+
     /// <summary>Ticks with short real pauses (file loads finish on other threads) until <paramref name="done"/> holds.</summary>
     private void TickUntil(Func<bool> done)
     {
@@ -113,10 +119,16 @@ internal sealed class BenchBattle : IDisposable
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the battle did not start");
             var spawned = LevelSystem.Instance.mCurLevel?.mMonsterContainer.Count > 0;
+            var jitTime = JitInfo.GetCompilationTime(currentThread: true);
+            var jitMethods = JitInfo.GetCompiledMethodCount(currentThread: true);
             var start = Stopwatch.GetTimestamp();
             Tick();
             if (!spawned && LevelSystem.Instance.mCurLevel?.mMonsterContainer.Count > 0)
+            {
                 FirstSpawnFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                FirstSpawnFrameJitMs = (JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds;
+                FirstSpawnFrameJitMethods = JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
+            }
             Thread.Sleep(1);
         }
     }

@@ -12,7 +12,8 @@ internal static class SpawnBench
 {
     public static void Run(BenchBattle battle, int[] sizes, int rounds)
     {
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "first spawn frame of the process: {0:F2} ms", battle.FirstSpawnFrameMs));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "first spawn frame of the process: {0:F2} ms (compiling {1} methods: {2:F2} ms)",
+            battle.FirstSpawnFrameMs, battle.FirstSpawnFrameJitMethods, battle.FirstSpawnFrameJitMs));
         battle.Level.UpdatePetsState(false);
         Console.WriteLine("wave size  median ms  min ms  max ms  ms per monster (median)");
         var toMs = 1000.0 / Stopwatch.Frequency;

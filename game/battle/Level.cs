@@ -205,7 +205,6 @@ public sealed class Level
                     MDebug.LogError("Level {0}: no monster template, monster {1} not spawned", mLevelIndex, order.mID);
                     continue;
                 }
-                obj.SetAsFirstSibling();
                 var monster = new Monster(obj, order.mID, factory.GetMonsterSpinName(order.mID));
                 monster.SetEntityName(string.Format("monster_{0}_{1}_{2}", batch, i, j));
                 var born = mMonsterBornCalc.Calc(i, out var rate);
@@ -216,7 +215,8 @@ public sealed class Level
                 waveMonsters.Add(monster);
             }
         }
-        // Once per wave, not per monster: the draw order only has to be right when the frame is drawn.
+        // Once per wave, not per monster: the draw order only has to be right when the frame is drawn, and moving
+        // each new monster to the front on its own would shift the whole layer once per monster.
         Sort(waveMonsters);
         mCurBatchIndex++;
     }
@@ -235,8 +235,12 @@ public sealed class Level
 
     private (float Y, int Order)[] _sortKeys = [];
     private Monster[] _sortItems = [];
+    private readonly List<Node> _drawFirst = new();
 
-    /// <summary>Orders a wave top to bottom and draws the ones further up behind the ones further down.</summary>
+    /// <summary>
+    /// Orders a wave top to bottom and draws the ones further up behind the ones further down: its living monsters
+    /// become the first children of their layer in that order, the layer's other children follow in their order.
+    /// </summary>
     public void Sort(List<Monster> _lst)
     {
         // Highest first; equal heights keep their order. Each height is read once, then one O(n log n) sort.
@@ -254,10 +258,13 @@ public sealed class Level
         Array.Sort(_sortKeys, _sortItems, 0, n, HighestFirst);
         for (var i = 0; i < n; i++) _lst[i] = _sortItems[i];
         Array.Clear(_sortItems, 0, n);
-        for (var i = 0; i < _lst.Count; i++)
+        var layer = GetMonsterParent();
+        for (var i = 0; i < n; i++)
         {
-            if (!_lst[i].IsDestroy()) _lst[i].SetSiblingIndex(i);
+            if (!_lst[i].IsDestroy() && _lst[i].Node.Parent == layer) _drawFirst.Add(_lst[i].Node);
         }
+        layer.MoveChildrenToFront(_drawFirst);
+        _drawFirst.Clear();
     }
 
     /// <summary>The living monster nearest to the bullet (in the monster layer); ties keep the one spawned first.</summary>
