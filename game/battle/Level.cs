@@ -221,6 +221,54 @@ public sealed class Level
         mCurBatchIndex++;
     }
 
+    /// <summary>
+    /// Goes once through the spawn code on a monster nobody sees, during the intro of the first level of a battle, so
+    /// the first wave's frame does not pay for first use: compiling that code, the first copy of the templates, the
+    /// skeleton load of the level's first monster kind and the atlas its slots are drawn from. Nothing of the game
+    /// changes: no draw from the game's random source, the pools keep what they hold, the monster is gone in the same
+    /// turn and the monster layer's children are not touched.
+    /// </summary>
+    internal async Task WarmUp()
+    {
+        if (!mOrderMonsterDataDic.TryGetValue(0, out var wave) || wave.Count == 0) return;
+        // What the spawn frame calls but this cannot (it draws from the game's random source) is compiled meanwhile.
+        JitAhead.Compile(typeof(Level), typeof(Monster), typeof(Entity), typeof(CacheMachine), typeof(LineCalc), typeof(Pet),
+            typeof(Bullet), typeof(BulletFlight), typeof(Scheduler), typeof(ParticleEmitter)).Forget("Level.WarmUp compile");
+        var id = wave[0].mID;
+        var factory = EntityFactory.Instance;
+        var skeletonName = factory.GetMonsterSpinName(id);
+        await factory.LoadMonsterSkeleton(skeletonName);
+        // Once the first wave is out there is nothing left to save.
+        if (_isEnded || IsInitFinished()) return;
+        var hidden = CacheMachine.Instance.Node;
+        // A wave of two, so the sort runs as it does for a real wave.
+        var pair = new List<Monster>(2);
+        for (var i = 0; i < 2; i++)
+        {
+            var node = factory.Create(eEntityType.eMonster, hidden);
+            if (node == null) break;
+            var monster = new Monster(node, id, skeletonName);
+            monster.DoMove(GetMonsterTargetPos(0.5f, mUIBattle.GetEndPointY()));
+            monster.StepWalk(BattleClock.Current.Time, false);
+            pair.Add(monster);
+        }
+        Sort(pair);
+        var fog = mUIBattle.GetFogEffect().Clone(hidden);
+        if (fog.GetComponent<ParticleEmitter>() is { } puff)
+        {
+            // Its own random source: the puff is never seen and must not move the game's seeded sequence.
+            puff.Random = new Random(0);
+            fog.SetActive(true);
+            puff.Play();
+        }
+        fog.Destroy();
+        foreach (var monster in pair)
+        {
+            monster.Node.Destroy();
+            monster.Abandon();
+        }
+    }
+
     /// <summary>The walk target: the same relative horizontal position on the end line.</summary>
     public Vector3 GetMonsterTargetPos(float _beginRate, float _targetY)
     {
