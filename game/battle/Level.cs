@@ -23,9 +23,11 @@ public sealed class Level
     public int mMonsterNums;
     public int mCurBatchIndex;
     public int mBatchNum;
-    private IDisposable? mMakeMonsterTimer;
-    private IDisposable? mCheckFailTimer;
-    private IDisposable? mWalkTimer;
+    /// <summary>The level's one frame subscription: the wave timer, the fail check and the walk, in that order.</summary>
+    private IDisposable? _frames;
+    private double _nextWave;
+    private int _wavesMade;
+    private double _nextCheck;
     public readonly List<Monster> mMonsterContainer = new();
     /// <summary>The spawned monsters not yet killed, trimmed as they die, so targeting never walks the dead.</summary>
     private readonly List<Monster> _living = new();
@@ -99,8 +101,7 @@ public sealed class Level
     /// <summary>Intro, then the wave and fail-check timers, then the pets start shooting.</summary>
     public async Task Begin()
     {
-        mMakeMonsterTimer?.Dispose();
-        mCheckFailTimer?.Dispose();
+        StopFrames();
         MsgMgr.Instance.SendMsg(eMsg.eLevelBegin, mLevelIndex);
         UpdateBeginLevelAni(true, mIsBoss);
         if (mIsBoss) GameSounds.BossArrive();
@@ -110,25 +111,11 @@ public sealed class Level
         UpdateBeginLevelAni(false, mIsBoss);
         // The level may have been ended (skipped) during its intro: then it must not start its timers.
         if (_isEnded) return;
-        // Both timers run on the battle clock, so they hold while a page covers the battle.
-        var nextWave = clock.Time;
-        mMakeMonsterTimer = Observable.EveryUpdate()
-            .Where(_ => clock.Time >= nextWave - 1e-9)
-            .Take(mBatchNum)
-            .Subscribe(_ =>
-            {
-                nextWave = clock.Time + _interval;
-                CreateMonsters();
-            });
-        var nextCheck = clock.Time + mCheckFailTime;
-        mCheckFailTimer = Observable.EveryUpdate()
-            .Where(_ => clock.Time >= nextCheck - 1e-9)
-            .Subscribe(_ =>
-            {
-                nextCheck = clock.Time + mCheckFailTime;
-                CheckFailCondition().Forget("Level.CheckFailCondition");
-            });
-        mWalkTimer = Observable.EveryUpdate().Subscribe(this, static (_, level) => level.StepMonsters());
+        // The timers run on the battle clock, so they hold while a page covers the battle.
+        _nextWave = clock.Time;
+        _wavesMade = 0;
+        _nextCheck = clock.Time + mCheckFailTime;
+        _frames = Observable.EveryUpdate().Subscribe(this, static (_, level) => level.OnFrame());
         UpdatePetsState(true);
         MDebug.Log("Level {0} under way", mLevelIndex);
     }
@@ -143,15 +130,37 @@ public sealed class Level
         UpdateEndLevelAni(false);
     }
 
+    /// <summary>One frame of a level under way: a wave every <see cref="_interval"/> s until all are out, a fail check every <see cref="mCheckFailTime"/> s, then the walk.</summary>
+    private void OnFrame()
+    {
+        var clock = BattleClock.Current;
+        if (_wavesMade < mBatchNum && clock.Time >= _nextWave - 1e-9)
+        {
+            _wavesMade++;
+            _nextWave = clock.Time + _interval;
+            CreateMonsters();
+        }
+        // A step that ended the level (a failed check) stops the rest of the frame, as a disposed timer would.
+        if (_frames == null) return;
+        if (clock.Time >= _nextCheck - 1e-9)
+        {
+            _nextCheck = clock.Time + mCheckFailTime;
+            CheckFailCondition().Forget("Level.CheckFailCondition");
+        }
+        if (_frames == null) return;
+        StepMonsters();
+    }
+
+    private void StopFrames()
+    {
+        _frames?.Dispose();
+        _frames = null;
+    }
+
     public void InnerEnd()
     {
         _isEnded = true;
-        mCheckFailTimer?.Dispose();
-        mCheckFailTimer = null;
-        mMakeMonsterTimer?.Dispose();
-        mMakeMonsterTimer = null;
-        mWalkTimer?.Dispose();
-        mWalkTimer = null;
+        StopFrames();
         UpdatePetsState(false);
         for (var i = 0; i < mMonsterContainer.Count; i++)
         {
@@ -170,12 +179,7 @@ public sealed class Level
     internal void Abandon()
     {
         _isEnded = true;
-        mCheckFailTimer?.Dispose();
-        mCheckFailTimer = null;
-        mMakeMonsterTimer?.Dispose();
-        mMakeMonsterTimer = null;
-        mWalkTimer?.Dispose();
-        mWalkTimer = null;
+        StopFrames();
         UpdatePetsState(false);
         for (var i = 0; i < mMonsterContainer.Count; i++) mMonsterContainer[i].Abandon();
         mMonsterContainer.Clear();
