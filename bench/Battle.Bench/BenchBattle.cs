@@ -111,10 +111,16 @@ internal sealed class BenchBattle : IDisposable
 
     public long FirstSpawnFrameJitMethods { get; private set; }
 
-    /// <summary>Ticks with short real pauses (file loads finish on other threads) until <paramref name="done"/> holds.</summary>
+    /// <summary>
+    /// Ticks until <paramref name="done"/> holds. Up to the first spawn the frames come at the game's pace (one per
+    /// <see cref="Step"/> of real time, as the window's frame cap gives them), so what the battle starts on other
+    /// threads while it loads and during the level's intro has the time it has in the game; after it, short real
+    /// pauses (file loads finish on other threads).
+    /// </summary>
     private void TickUntil(Func<bool> done)
     {
         var deadline = DateTime.UtcNow.AddSeconds(60);
+        var paced = Stopwatch.GetTimestamp();
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the battle did not start");
@@ -129,7 +135,14 @@ internal sealed class BenchBattle : IDisposable
                 FirstSpawnFrameJitMs = (JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds;
                 FirstSpawnFrameJitMethods = JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
             }
-            Thread.Sleep(1);
+            if (spawned)
+            {
+                Thread.Sleep(1);
+                continue;
+            }
+            paced += (long)(Step * Stopwatch.Frequency);
+            var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), paced);
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
     }
 

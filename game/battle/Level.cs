@@ -25,6 +25,7 @@ public sealed class Level
     public int mBatchNum;
     /// <summary>The level's one frame subscription: the wave timer, the fail check and the walk, in that order.</summary>
     private IDisposable? _frames;
+    private bool _underWay;
     private double _nextWave;
     private int _wavesMade;
     private double _nextCheck;
@@ -107,6 +108,11 @@ public sealed class Level
         if (mIsBoss) GameSounds.BossArrive();
         mBeginAniTime = mIsBoss ? 2.0f : 0.5f;
         var clock = BattleClock.Current;
+        // Subscribed now and idle through the intro, so the wave's frame is not its first step. A subscription is
+        // first stepped in the frame after it is made, and this one runs before the intro's end is seen in a frame:
+        // the first wave comes in the same frame as it would from a subscription made when the intro ends.
+        _underWay = false;
+        _frames = Observable.EveryUpdate().Subscribe(this, static (_, level) => level.OnFrame());
         await clock.Delay(mBeginAniTime);
         UpdateBeginLevelAni(false, mIsBoss);
         // The level may have been ended (skipped) during its intro: then it must not start its timers.
@@ -115,7 +121,7 @@ public sealed class Level
         _nextWave = clock.Time;
         _wavesMade = 0;
         _nextCheck = clock.Time + mCheckFailTime;
-        _frames = Observable.EveryUpdate().Subscribe(this, static (_, level) => level.OnFrame());
+        _underWay = true;
         UpdatePetsState(true);
         MDebug.Log("Level {0} under way", mLevelIndex);
     }
@@ -133,6 +139,7 @@ public sealed class Level
     /// <summary>One frame of a level under way: a wave every <see cref="_interval"/> s until all are out, a fail check every <see cref="mCheckFailTime"/> s, then the walk.</summary>
     private void OnFrame()
     {
+        if (!_underWay) return;
         var clock = BattleClock.Current;
         if (_wavesMade < mBatchNum && clock.Time >= _nextWave - 1e-9)
         {
@@ -228,16 +235,17 @@ public sealed class Level
     /// <summary>
     /// Goes once through the spawn code on a monster nobody sees, during the intro of the first level of a battle, so
     /// the first wave's frame does not pay for first use: compiling that code, the first copy of the templates, the
-    /// skeleton load of the level's first monster kind and the atlas its slots are drawn from. Nothing of the game
-    /// changes: no draw from the game's random source, the pools keep what they hold, the monster is gone in the same
-    /// turn and the monster layer's children are not touched.
+    /// skeleton load of the level's first monster kind and the atlas its slots are drawn from, the binding of the pets'
+    /// attack clips. Nothing of the game changes: no draw from the game's random source, the pools keep what they
+    /// hold, the monsters are gone in the same turn and the monster layer's children are not touched.
     /// </summary>
     internal async Task WarmUp()
     {
         if (!mOrderMonsterDataDic.TryGetValue(0, out var wave) || wave.Count == 0) return;
         // What the spawn frame calls but this cannot (it draws from the game's random source) is compiled meanwhile.
         JitAhead.Compile(typeof(Level), typeof(Monster), typeof(Entity), typeof(CacheMachine), typeof(LineCalc), typeof(Pet),
-            typeof(Bullet), typeof(BulletFlight), typeof(Scheduler), typeof(ParticleEmitter)).Forget("Level.WarmUp compile");
+            typeof(Bullet), typeof(BulletFlight), typeof(Scheduler), typeof(ParticleEmitter), typeof(Animator),
+            typeof(EngineFrameProvider)).Forget("Level.WarmUp compile");
         var id = wave[0].mID;
         var factory = EntityFactory.Instance;
         var skeletonName = factory.GetMonsterSpinName(id);
@@ -266,6 +274,11 @@ public sealed class Level
             puff.Play();
         }
         fog.Destroy();
+        // The pets bind their attack clips now, not on their first shot.
+        foreach (var entity in mUIBattle.GetShowItemDic().Values)
+        {
+            if (entity is Pet { mAni: { } animator }) animator.Prepare();
+        }
         foreach (var monster in pair)
         {
             monster.Node.Destroy();
