@@ -233,11 +233,11 @@ public sealed class Level
     }
 
     /// <summary>
-    /// Goes once through the spawn code on a monster nobody sees, during the intro of the first level of a battle, so
-    /// the first wave's frame does not pay for first use: compiling that code, the first copy of the templates, the
-    /// skeleton load of the level's first monster kind and the atlas its slots are drawn from, the binding of the pets'
-    /// attack clips. Nothing of the game changes: no draw from the game's random source, the pools keep what they
-    /// hold, the monsters are gone in the same turn and the monster layer's children are not touched.
+    /// Goes once through the spawn code on monsters nobody sees, during the intro of the first level of a battle, so
+    /// the first wave's frame does not pay for first use: compiling that code, copying the templates, the skeleton
+    /// load of the level's first monster kind and the atlas its slots are drawn from, the binding of the pets' attack
+    /// clips; the display objects and spawn puffs the first wave takes are left parked in the pools for it. Nothing
+    /// of the game changes: no draw from the game's random source, and the monster layer's children are not touched.
     /// </summary>
     internal async Task WarmUp()
     {
@@ -252,10 +252,15 @@ public sealed class Level
         await factory.LoadMonsterSkeleton(skeletonName);
         // Once the first wave is out there is nothing left to save.
         if (_isEnded || IsInitFinished()) return;
-        var hidden = CacheMachine.Instance.Node;
-        // A wave of two, so the sort runs as it does for a real wave.
-        var pair = new List<Monster>(2);
-        for (var i = 0; i < 2; i++)
+        var cache = CacheMachine.Instance;
+        var hidden = cache.Node;
+        // As many display objects as the first wave takes from the pools (two at least, so the sort runs as it does
+        // for a real wave); they are parked there for it.
+        var firstWave = 0;
+        foreach (var order in wave) firstWave += order.mCount;
+        var count = Math.Clamp(firstWave, 2, CacheMachine.MAX_CACHE_NUM);
+        var pair = new List<Monster>(count);
+        for (var i = 0; i < count; i++)
         {
             var node = factory.Create(eEntityType.eMonster, hidden);
             if (node == null) break;
@@ -274,15 +279,17 @@ public sealed class Level
             puff.Play();
         }
         fog.Destroy();
+        // Parked unplayed: a puff keeps its random source, and the real ones must draw from the game's.
+        for (var i = cache.FogCount; i < Math.Min(firstWave, CacheMachine.MAX_CACHE_NUM); i++) cache.AddFog2Cache(mUIBattle.GetFogEffect().Clone(hidden));
         // The pets bind their attack clips now, not on their first shot.
         foreach (var entity in mUIBattle.GetShowItemDic().Values)
         {
             if (entity is Pet { mAni: { } animator }) animator.Prepare();
         }
-        foreach (var monster in pair)
+        for (var i = 0; i < pair.Count; i++)
         {
-            monster.Node.Destroy();
-            monster.Abandon();
+            if (i >= firstWave) pair[i].Node.Destroy();
+            pair[i].Abandon();
         }
     }
 
