@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using Engine;
 using Game.Cfg;
 using MapleKit;
@@ -105,19 +106,43 @@ internal sealed class BenchBattle : IDisposable
     /// <summary>The time of the frame that spawned the first monsters of the run, in milliseconds.</summary>
     public double FirstSpawnFrameMs { get; private set; }
 
-    /// <summary>Ticks with short real pauses (file loads finish on other threads) until <paramref name="done"/> holds.</summary>
+    /// <summary>The time the main thread spent compiling methods during that frame, and how many it compiled.</summary>
+    public double FirstSpawnFrameJitMs { get; private set; }
+
+    public long FirstSpawnFrameJitMethods { get; private set; }
+
+    /// <summary>
+    /// Ticks until <paramref name="done"/> holds. Up to the first spawn the frames come at the game's pace (one per
+    /// <see cref="Step"/> of real time, as the window's frame cap gives them), so what the battle starts on other
+    /// threads while it loads and during the level's intro has the time it has in the game; after it, short real
+    /// pauses (file loads finish on other threads).
+    /// </summary>
     private void TickUntil(Func<bool> done)
     {
         var deadline = DateTime.UtcNow.AddSeconds(60);
+        var paced = Stopwatch.GetTimestamp();
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the battle did not start");
             var spawned = LevelSystem.Instance.mCurLevel?.mMonsterContainer.Count > 0;
+            var jitTime = JitInfo.GetCompilationTime(currentThread: true);
+            var jitMethods = JitInfo.GetCompiledMethodCount(currentThread: true);
             var start = Stopwatch.GetTimestamp();
             Tick();
             if (!spawned && LevelSystem.Instance.mCurLevel?.mMonsterContainer.Count > 0)
+            {
                 FirstSpawnFrameMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            Thread.Sleep(1);
+                FirstSpawnFrameJitMs = (JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds;
+                FirstSpawnFrameJitMethods = JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods;
+            }
+            if (spawned)
+            {
+                Thread.Sleep(1);
+                continue;
+            }
+            paced += (long)(Step * Stopwatch.Frequency);
+            var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), paced);
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
     }
 

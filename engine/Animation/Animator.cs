@@ -54,6 +54,15 @@ public sealed class Animator : Component, IAnimated, ICloneCallback
         if (IsActiveAndEnabled) Enter(ChooseState());
     }
 
+    /// <summary>
+    /// Binds the states' clips to the node's tree now rather than when the first state is entered, so that frame does
+    /// not pay for it; plays nothing. Changing the controller binds again on its first state.
+    /// </summary>
+    public void Prepare()
+    {
+        if (!_bound) BindStates();
+    }
+
     /// <summary>A copy binds the states to its own nodes and starts idle.</summary>
     void ICloneCallback.OnCloned()
     {

@@ -4,10 +4,15 @@ namespace Engine;
 /// Turns the "AtlasPath:spriteName" references of skeleton and particle data into sprites. By default it asks the
 /// <see cref="AssetStore"/>, built-in resources first, then the addressable folder (kept for the run, as the sprites
 /// of templates are); a host or test may install its own <see cref="Resolver"/>. A missing sprite is warned about once.
+/// Sprites found in the store are remembered by reference: every new skeleton resolves each of its slots, and asking the
+/// store means looking for the atlas file in both folders.
 /// </summary>
 public sealed class SpriteLookup
 {
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> _found = new(StringComparer.Ordinal);
+    private AssetStore? _foundIn;
+    private int _foundVersion;
 
     /// <summary>Replaces the asset store lookup when set.</summary>
     public Func<string, Sprite?>? Resolver { get; set; }
@@ -31,11 +36,20 @@ public sealed class SpriteLookup
         return sprite;
     }
 
-    private static Sprite? FromStore(string reference)
+    private Sprite? FromStore(string reference)
     {
         var store = Runtime.Current?.Service<AssetStore>();
         if (store == null) return null;
-        return store.LoadKept(AssetFolder.Resources, reference, typeof(Sprite), quiet: true) as Sprite
-               ?? store.LoadKept(AssetFolder.Addressables, reference, typeof(Sprite), quiet: true) as Sprite;
+        if (!ReferenceEquals(store, _foundIn) || store.KeptVersion != _foundVersion)
+        {
+            _found.Clear();
+            _foundIn = store;
+            _foundVersion = store.KeptVersion;
+        }
+        if (_found.TryGetValue(reference, out var known)) return known;
+        var sprite = store.LoadKept(AssetFolder.Resources, reference, typeof(Sprite), quiet: true) as Sprite
+                     ?? store.LoadKept(AssetFolder.Addressables, reference, typeof(Sprite), quiet: true) as Sprite;
+        if (sprite != null) _found[reference] = sprite;
+        return sprite;
     }
 }

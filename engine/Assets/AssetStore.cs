@@ -38,9 +38,13 @@ public sealed class AssetStore : IRuntimeService
                 _root = Path.GetFullPath(value);
                 _kept.Clear();
                 _handles.Clear();
+                KeptVersion++;
             }
         }
     }
+
+    /// <summary>Counts the times the kept assets were forgotten, so a cache of them elsewhere knows when to forget too.</summary>
+    internal int KeptVersion { get; private set; }
 
     public void Attach(Runtime runtime)
     {
@@ -263,6 +267,14 @@ public sealed class AssetStore : IRuntimeService
             return sprite;
         }
         if (type == typeof(Node)) return (LoadKept(folder, path, typeof(Prefab), quiet) as Prefab)?.Root;
+        // Kept for the run: once read, the file is not looked for again.
+        if (type != typeof(object))
+        {
+            lock (_gate)
+            {
+                if (_kept.TryGetValue((folder, path, type), out var kept)) return kept;
+            }
+        }
 
         var lookup = Resolve(folder, path, type, out var file, out var kind);
         if (lookup != Lookup.Found)

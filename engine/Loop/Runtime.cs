@@ -86,6 +86,8 @@ public sealed class Runtime
     /// <summary>The service of type T, created on first use (once, even when threads ask at the same time).</summary>
     public T Service<T>() where T : class, new()
     {
+        // Asked many times a frame (every singleton goes through here): the last answer for T is read without the lock.
+        if (LastService<T>.Entry is { } last && ReferenceEquals(last.Owner, this)) return last.Service;
         lock (_services)
         {
             if (!_services.TryGetValue(typeof(T), out var s))
@@ -95,6 +97,8 @@ public sealed class Runtime
                 _serviceOrder.Add(s);
                 (s as IRuntimeService)?.Attach(this);
             }
+            // Written under the lock, so a replacement made meanwhile by SetService cannot be overwritten by an older answer.
+            LastService<T>.Entry = new ServiceEntry<T>(this, (T)s);
             return (T)s;
         }
     }
@@ -105,8 +109,17 @@ public sealed class Runtime
         {
             _services[typeof(T)] = service;
             _serviceOrder.Add(service);
+            LastService<T>.Entry = new ServiceEntry<T>(this, service);
             (service as IRuntimeService)?.Attach(this);
         }
+    }
+
+    private sealed record ServiceEntry<T>(Runtime Owner, T Service) where T : class;
+
+    /// <summary>Per service type, the runtime that answered last and its service; another runtime takes the locked path.</summary>
+    private static class LastService<T> where T : class
+    {
+        public static volatile ServiceEntry<T>? Entry;
     }
 
     /// <summary>Whether <see cref="End"/> has run.</summary>

@@ -53,17 +53,19 @@ internal sealed class CloneFieldPlan
         if (value is Node or Component) return value;
 
         var type = value.GetType();
-        if (value is Array array && type.GetArrayRank() == 1)
+        var kind = KindOf(type);
+        if (kind == ValueKind.Shared) return value;
+        if (kind is ValueKind.Array or ValueKind.ValueArray)
         {
-            var copy = (Array)array.Clone();
+            var copy = (Array)((Array)value).Clone();
             map[value] = copy;
-            if (!type.GetElementType()!.IsValueType)
+            if (kind == ValueKind.Array)
             {
                 for (var i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(copy.GetValue(i), map), i);
             }
             return copy;
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (kind == ValueKind.List)
         {
             var source = (IList)value;
             var list = (IList)Activator.CreateInstance(type, source.Count)!;
@@ -71,7 +73,7 @@ internal sealed class CloneFieldPlan
             foreach (var item in source) list.Add(CopyValue(item, map));
             return list;
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        if (kind == ValueKind.Dictionary)
         {
             var source = (IDictionary)value;
             var dictionary = (IDictionary)Activator.CreateInstance(type)!;
@@ -79,15 +81,24 @@ internal sealed class CloneFieldPlan
             foreach (DictionaryEntry entry in source) dictionary[entry.Key] = CopyValue(entry.Value, map);
             return dictionary;
         }
-        if (IsTemplateData(type))
-        {
-            var copy = MemberwiseCloneMethod.Invoke(value, null)!;
-            map[value] = copy;
-            For(type).Remap(copy, map);
-            return copy;
-        }
-        return value;
+        var data = MemberwiseCloneMethod.Invoke(value, null)!;
+        map[value] = data;
+        For(type).Remap(data, map);
+        return data;
     }
+
+    private enum ValueKind { Shared, Array, ValueArray, List, Dictionary, TemplateData }
+
+    private static readonly ConcurrentDictionary<Type, ValueKind> Kinds = new();
+
+    /// <summary>How a value of this type is copied; worked out once per type (the attribute check is slow).</summary>
+    private static ValueKind KindOf(Type type) => Kinds.GetOrAdd(type, static type =>
+    {
+        if (type.IsArray && type.GetArrayRank() == 1) return type.GetElementType()!.IsValueType ? ValueKind.ValueArray : ValueKind.Array;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ValueKind.List;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>)) return ValueKind.Dictionary;
+        return IsTemplateData(type) ? ValueKind.TemplateData : ValueKind.Shared;
+    });
 
     /// <summary>Nested data of a component: the game's own classes marked [Serializable] (not framework types).</summary>
     private static bool IsTemplateData(Type type) =>

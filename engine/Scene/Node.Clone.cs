@@ -20,25 +20,47 @@ public sealed partial class Node
         if (IsDestroyed) throw new InvalidOperationException($"Cannot clone destroyed node '{Name}'.");
         if (parent is { IsDestroyed: true }) throw new InvalidOperationException($"Cannot clone '{Name}' under destroyed '{parent.Name}'.");
 
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<Component>();
-        var root = CopyTree(map, copies);
-        foreach (var c in copies) CloneFieldPlan.For(c.GetType()).Remap(c, map);
-        foreach (var c in copies)
+        // The work lists of the last clone on this thread are reused (a clone made inside a hook gets its own).
+        var map = _cloneMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = _cloneCopies ?? new List<Component>();
+        _cloneMap = null;
+        _cloneCopies = null;
+        Node root;
+        try
         {
-            if (c is not ICloneCallback callback) continue;
-            try
+            root = CopyTree(map, copies);
+            foreach (var c in copies) CloneFieldPlan.For(c.GetType()).Remap(c, map);
+            foreach (var c in copies)
             {
-                callback.OnCloned();
+                if (c is not ICloneCallback callback) continue;
+                try
+                {
+                    callback.OnCloned();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"{c.GetType().Name}.OnCloned on '{c.Node.Name}'");
+                }
             }
-            catch (Exception e)
+        }
+        finally
+        {
+            // Only small lists are kept: clearing costs their capacity, which a big page's clone would leave behind.
+            if (map.Count <= ReusedCloneSize)
             {
-                Log.Exception(e, $"{c.GetType().Name}.OnCloned on '{c.Node.Name}'");
+                map.Clear();
+                copies.Clear();
+                _cloneMap = map;
+                _cloneCopies = copies;
             }
         }
         root.AttachClone(parent, worldPositionStays ? WorldMatrix : null);
         return root;
     }
+
+    private const int ReusedCloneSize = 256;
+    [ThreadStatic] private static Dictionary<object, object>? _cloneMap;
+    [ThreadStatic] private static List<Component>? _cloneCopies;
 
     /// <summary>Copies this subtree detached and inactive, recording source-to-copy pairs for remapping.</summary>
     private Node CopyTree(Dictionary<object, object> map, List<Component> copies)

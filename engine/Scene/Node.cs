@@ -12,6 +12,9 @@ public sealed partial class Node
     private bool _activeSelf = true;
     private CancellationTokenSource? _destroyCts;
 
+    /// <summary>Marks the children being moved by <see cref="MoveChildrenToFront"/>; false outside that call.</summary>
+    private bool _movingToFront;
+
     public Node(string name = "Node")
     {
         Name = name;
@@ -189,6 +192,37 @@ public sealed partial class Node
 
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
     public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    /// <summary>
+    /// Puts <paramref name="children"/> (children of this node, each once) first, in the order given; the other
+    /// children keep their order after them. One pass over the children, where moving each one to its index would
+    /// shift the whole list once per child.
+    /// </summary>
+    public void MoveChildrenToFront(IReadOnlyList<Node> children)
+    {
+        var marked = 0;
+        try
+        {
+            for (; marked < children.Count; marked++)
+            {
+                var child = children[marked];
+                if (child._parent != this) throw new ArgumentException($"'{child.Name}' is not a child of '{Name}'.", nameof(children));
+                if (child._movingToFront) throw new ArgumentException($"'{child.Name}' is listed twice.", nameof(children));
+                child._movingToFront = true;
+            }
+            var write = _children.Count - 1;
+            for (var read = _children.Count - 1; read >= 0; read--)
+            {
+                var child = _children[read];
+                if (!child._movingToFront) _children[write--] = child;
+            }
+            for (var i = 0; i < children.Count; i++) _children[i] = children[i];
+        }
+        finally
+        {
+            for (var i = 0; i < marked; i++) children[i]._movingToFront = false;
+        }
+    }
 
     public bool IsChildOf(Node other)
     {

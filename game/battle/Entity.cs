@@ -108,6 +108,4 @@ public class Entity
     }
 
     public void UpdataScale(Vector3 _scale) => mEntity.LocalScale = _scale;
-
-    public void SetSiblingIndex(int i) => mEntity.SiblingIndex = i;
 }

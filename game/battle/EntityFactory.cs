@@ -33,6 +33,8 @@ public sealed class EntityFactory : CSharpSingleton<EntityFactory>
     public IconCfg? mIconCfg;
 
     private Task? _loading;
+    private readonly Dictionary<int, string> _spinNames = new();
+    private readonly Dictionary<string, SkeletonData> _skeletons = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Loads the atlas, the tables, the four templates and the kill shower, once: a later call (the battle after the
@@ -99,9 +101,29 @@ public sealed class EntityFactory : CSharpSingleton<EntityFactory>
     /// <summary>The skeleton asset of a monster: "Battle/Spine/NN/NN_SkeletonData" with NN its art's skeleton number, two digits below 10.</summary>
     public string GetMonsterSpinName(int id)
     {
-        var spine = MonsterResOf(id)?.mSpenID ?? 0;
+        if (_spinNames.TryGetValue(id, out var known)) return known;
+        var res = MonsterResOf(id);
+        var spine = res?.mSpenID ?? 0;
         var n = spine <= 9 ? "0" + spine.ToString(CultureInfo.InvariantCulture) : spine.ToString(CultureInfo.InvariantCulture);
-        return SPINE_FOLDER + "/" + n + "/" + n + "_SkeletonData";
+        var name = SPINE_FOLDER + "/" + n + "/" + n + "_SkeletonData";
+        // Remembered once the tables answer: every spawned monster asks.
+        if (res != null) _spinNames[id] = name;
+        return name;
+    }
+
+    /// <summary>A monster skeleton that has already been loaded once, or null; loaded skeletons stay for the run.</summary>
+    public SkeletonData? LoadedMonsterSkeleton(string name) => _skeletons.GetValueOrDefault(name);
+
+    /// <summary>
+    /// Loads a monster skeleton, recorded once for all the monsters that show it: after the first load they take it
+    /// from <see cref="LoadedMonsterSkeleton"/> without a load (and a load record) of their own.
+    /// </summary>
+    public async Task<SkeletonData?> LoadMonsterSkeleton(string name)
+    {
+        if (_skeletons.TryGetValue(name, out var known)) return known;
+        var skeleton = await Maple.LoadAsync<SkeletonData>(name);
+        if (skeleton != null) _skeletons[name] = skeleton;
+        return skeleton;
     }
 
     private MonsterResEntry? MonsterResOf(int monsterId)

@@ -23,9 +23,12 @@ public sealed class Level
     public int mMonsterNums;
     public int mCurBatchIndex;
     public int mBatchNum;
-    private IDisposable? mMakeMonsterTimer;
-    private IDisposable? mCheckFailTimer;
-    private IDisposable? mWalkTimer;
+    /// <summary>The level's one frame subscription: the wave timer, the fail check and the walk, in that order.</summary>
+    private IDisposable? _frames;
+    private bool _underWay;
+    private double _nextWave;
+    private int _wavesMade;
+    private double _nextCheck;
     public readonly List<Monster> mMonsterContainer = new();
     /// <summary>The spawned monsters not yet killed, trimmed as they die, so targeting never walks the dead.</summary>
     private readonly List<Monster> _living = new();
@@ -99,36 +102,26 @@ public sealed class Level
     /// <summary>Intro, then the wave and fail-check timers, then the pets start shooting.</summary>
     public async Task Begin()
     {
-        mMakeMonsterTimer?.Dispose();
-        mCheckFailTimer?.Dispose();
+        StopFrames();
         MsgMgr.Instance.SendMsg(eMsg.eLevelBegin, mLevelIndex);
         UpdateBeginLevelAni(true, mIsBoss);
         if (mIsBoss) GameSounds.BossArrive();
         mBeginAniTime = mIsBoss ? 2.0f : 0.5f;
         var clock = BattleClock.Current;
+        // Subscribed now and idle through the intro, so the wave's frame is not its first step. A subscription is
+        // first stepped in the frame after it is made, and this one runs before the intro's end is seen in a frame:
+        // the first wave comes in the same frame as it would from a subscription made when the intro ends.
+        _underWay = false;
+        _frames = Observable.EveryUpdate().Subscribe(this, static (_, level) => level.OnFrame());
         await clock.Delay(mBeginAniTime);
         UpdateBeginLevelAni(false, mIsBoss);
         // The level may have been ended (skipped) during its intro: then it must not start its timers.
         if (_isEnded) return;
-        // Both timers run on the battle clock, so they hold while a page covers the battle.
-        var nextWave = clock.Time;
-        mMakeMonsterTimer = Observable.EveryUpdate()
-            .Where(_ => clock.Time >= nextWave - 1e-9)
-            .Take(mBatchNum)
-            .Subscribe(_ =>
-            {
-                nextWave = clock.Time + _interval;
-                CreateMonsters();
-            });
-        var nextCheck = clock.Time + mCheckFailTime;
-        mCheckFailTimer = Observable.EveryUpdate()
-            .Where(_ => clock.Time >= nextCheck - 1e-9)
-            .Subscribe(_ =>
-            {
-                nextCheck = clock.Time + mCheckFailTime;
-                CheckFailCondition().Forget("Level.CheckFailCondition");
-            });
-        mWalkTimer = Observable.EveryUpdate().Subscribe(this, static (_, level) => level.StepMonsters());
+        // The timers run on the battle clock, so they hold while a page covers the battle.
+        _nextWave = clock.Time;
+        _wavesMade = 0;
+        _nextCheck = clock.Time + mCheckFailTime;
+        _underWay = true;
         UpdatePetsState(true);
         MDebug.Log("Level {0} under way", mLevelIndex);
     }
@@ -143,15 +136,38 @@ public sealed class Level
         UpdateEndLevelAni(false);
     }
 
+    /// <summary>One frame of a level under way: a wave every <see cref="_interval"/> s until all are out, a fail check every <see cref="mCheckFailTime"/> s, then the walk.</summary>
+    private void OnFrame()
+    {
+        if (!_underWay) return;
+        var clock = BattleClock.Current;
+        if (_wavesMade < mBatchNum && clock.Time >= _nextWave - 1e-9)
+        {
+            _wavesMade++;
+            _nextWave = clock.Time + _interval;
+            CreateMonsters();
+        }
+        // A step that ended the level (a failed check) stops the rest of the frame, as a disposed timer would.
+        if (_frames == null) return;
+        if (clock.Time >= _nextCheck - 1e-9)
+        {
+            _nextCheck = clock.Time + mCheckFailTime;
+            CheckFailCondition().Forget("Level.CheckFailCondition");
+        }
+        if (_frames == null) return;
+        StepMonsters();
+    }
+
+    private void StopFrames()
+    {
+        _frames?.Dispose();
+        _frames = null;
+    }
+
     public void InnerEnd()
     {
         _isEnded = true;
-        mCheckFailTimer?.Dispose();
-        mCheckFailTimer = null;
-        mMakeMonsterTimer?.Dispose();
-        mMakeMonsterTimer = null;
-        mWalkTimer?.Dispose();
-        mWalkTimer = null;
+        StopFrames();
         UpdatePetsState(false);
         for (var i = 0; i < mMonsterContainer.Count; i++)
         {
@@ -170,12 +186,7 @@ public sealed class Level
     internal void Abandon()
     {
         _isEnded = true;
-        mCheckFailTimer?.Dispose();
-        mCheckFailTimer = null;
-        mMakeMonsterTimer?.Dispose();
-        mMakeMonsterTimer = null;
-        mWalkTimer?.Dispose();
-        mWalkTimer = null;
+        StopFrames();
         UpdatePetsState(false);
         for (var i = 0; i < mMonsterContainer.Count; i++) mMonsterContainer[i].Abandon();
         mMonsterContainer.Clear();
@@ -205,7 +216,6 @@ public sealed class Level
                     MDebug.LogError("Level {0}: no monster template, monster {1} not spawned", mLevelIndex, order.mID);
                     continue;
                 }
-                obj.SetAsFirstSibling();
                 var monster = new Monster(obj, order.mID, factory.GetMonsterSpinName(order.mID));
                 monster.SetEntityName(string.Format("monster_{0}_{1}_{2}", batch, i, j));
                 var born = mMonsterBornCalc.Calc(i, out var rate);
@@ -216,9 +226,71 @@ public sealed class Level
                 waveMonsters.Add(monster);
             }
         }
-        // Once per wave, not per monster: the draw order only has to be right when the frame is drawn.
+        // Once per wave, not per monster: the draw order only has to be right when the frame is drawn, and moving
+        // each new monster to the front on its own would shift the whole layer once per monster.
         Sort(waveMonsters);
         mCurBatchIndex++;
+    }
+
+    /// <summary>
+    /// Goes once through the spawn code on monsters nobody sees, during the intro of the first level of a battle, so
+    /// the first wave's frame does not pay for first use: compiling that code, copying the templates, the skeleton
+    /// load of the level's first monster kind and the atlas its slots are drawn from, the binding of the pets' attack
+    /// clips; the display objects and spawn puffs the first wave takes are left parked in the pools for it. Nothing
+    /// of the game changes: no draw from the game's random source, and the monster layer's children are not touched.
+    /// </summary>
+    internal async Task WarmUp()
+    {
+        if (!mOrderMonsterDataDic.TryGetValue(0, out var wave) || wave.Count == 0) return;
+        // What the spawn frame calls but this cannot (it draws from the game's random source) is compiled meanwhile.
+        JitAhead.Compile(typeof(Level), typeof(Monster), typeof(Entity), typeof(CacheMachine), typeof(LineCalc), typeof(Pet),
+            typeof(Bullet), typeof(BulletFlight), typeof(Scheduler), typeof(ParticleEmitter), typeof(Animator),
+            typeof(EngineFrameProvider)).Forget("Level.WarmUp compile");
+        var id = wave[0].mID;
+        var factory = EntityFactory.Instance;
+        var skeletonName = factory.GetMonsterSpinName(id);
+        await factory.LoadMonsterSkeleton(skeletonName);
+        // Once the first wave is out there is nothing left to save.
+        if (_isEnded || IsInitFinished()) return;
+        var cache = CacheMachine.Instance;
+        var hidden = cache.Node;
+        // As many display objects as the first wave takes from the pools (two at least, so the sort runs as it does
+        // for a real wave); they are parked there for it.
+        var firstWave = 0;
+        foreach (var order in wave) firstWave += order.mCount;
+        var count = Math.Clamp(firstWave, 2, CacheMachine.MAX_CACHE_NUM);
+        var pair = new List<Monster>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var node = factory.Create(eEntityType.eMonster, hidden);
+            if (node == null) break;
+            var monster = new Monster(node, id, skeletonName);
+            monster.DoMove(GetMonsterTargetPos(0.5f, mUIBattle.GetEndPointY()));
+            monster.StepWalk(BattleClock.Current.Time, false);
+            pair.Add(monster);
+        }
+        Sort(pair);
+        var fog = mUIBattle.GetFogEffect().Clone(hidden);
+        if (fog.GetComponent<ParticleEmitter>() is { } puff)
+        {
+            // Its own random source: the puff is never seen and must not move the game's seeded sequence.
+            puff.Random = new Random(0);
+            fog.SetActive(true);
+            puff.Play();
+        }
+        fog.Destroy();
+        // Parked unplayed: a puff keeps its random source, and the real ones must draw from the game's.
+        for (var i = cache.FogCount; i < Math.Min(firstWave, CacheMachine.MAX_CACHE_NUM); i++) cache.AddFog2Cache(mUIBattle.GetFogEffect().Clone(hidden));
+        // The pets bind their attack clips now, not on their first shot.
+        foreach (var entity in mUIBattle.GetShowItemDic().Values)
+        {
+            if (entity is Pet { mAni: { } animator }) animator.Prepare();
+        }
+        for (var i = 0; i < pair.Count; i++)
+        {
+            if (i >= firstWave) pair[i].Node.Destroy();
+            pair[i].Abandon();
+        }
     }
 
     /// <summary>The walk target: the same relative horizontal position on the end line.</summary>
@@ -235,8 +307,12 @@ public sealed class Level
 
     private (float Y, int Order)[] _sortKeys = [];
     private Monster[] _sortItems = [];
+    private readonly List<Node> _drawFirst = new();
 
-    /// <summary>Orders a wave top to bottom and draws the ones further up behind the ones further down.</summary>
+    /// <summary>
+    /// Orders a wave top to bottom and draws the ones further up behind the ones further down: its living monsters
+    /// become the first children of their layer in that order, the layer's other children follow in their order.
+    /// </summary>
     public void Sort(List<Monster> _lst)
     {
         // Highest first; equal heights keep their order. Each height is read once, then one O(n log n) sort.
@@ -254,10 +330,13 @@ public sealed class Level
         Array.Sort(_sortKeys, _sortItems, 0, n, HighestFirst);
         for (var i = 0; i < n; i++) _lst[i] = _sortItems[i];
         Array.Clear(_sortItems, 0, n);
-        for (var i = 0; i < _lst.Count; i++)
+        var layer = GetMonsterParent();
+        for (var i = 0; i < n; i++)
         {
-            if (!_lst[i].IsDestroy()) _lst[i].SetSiblingIndex(i);
+            if (!_lst[i].IsDestroy() && _lst[i].Node.Parent == layer) _drawFirst.Add(_lst[i].Node);
         }
+        layer.MoveChildrenToFront(_drawFirst);
+        _drawFirst.Clear();
     }
 
     /// <summary>The living monster nearest to the bullet (in the monster layer); ties keep the one spawned first.</summary>

@@ -16,6 +16,9 @@ public sealed class LevelSystem : CSharpSingleton<LevelSystem>
 
     private int _lastStakePageLevel = int.MinValue / 2;
 
+    /// <summary>Whether a level of the current view has warmed the spawn code up (see <see cref="Level.WarmUp"/>).</summary>
+    private bool _warmedUp;
+
     /// <summary>Whether a pass of level <paramref name="levelIndex"/> may show the stake page; true also records it as shown.</summary>
     public bool TakeStakePageTurn(int levelIndex)
     {
@@ -34,6 +37,7 @@ public sealed class LevelSystem : CSharpSingleton<LevelSystem>
         mCurLevel?.Abandon();
         mCurLevel = null;
         mUIBattle = uiBattle;
+        _warmedUp = false;
     }
 
     /// <summary>
@@ -55,6 +59,11 @@ public sealed class LevelSystem : CSharpSingleton<LevelSystem>
     {
         mCurLevel = GetLevel(mCurLevelIndex);
         mCurLevel.Begin().Forget("Level.Begin");
+        if (!_warmedUp)
+        {
+            _warmedUp = true;
+            mCurLevel.WarmUp().Forget("Level.WarmUp");
+        }
         MDebug.Log("开始第{0}关", mCurLevelIndex);
     }
 

@@ -50,7 +50,9 @@ public sealed partial class Monster : Entity
         if (mRoleImg != null) mRoleImg.Color = Color.White;
         if (mAni != null && mAni.Controller != null) mAni.SetInteger("shake", 0);
         Init();
-        InitRes(aniResName).Forget("Monster.InitRes");
+        // Every monster after the first of its kind shows the loaded skeleton at once, without a load of its own.
+        if (EntityFactory.Instance.LoadedMonsterSkeleton(aniResName) is { } loaded) ShowSkeleton(loaded);
+        else InitRes(aniResName).Forget("Monster.InitRes");
     }
 
     /// <summary>The node name bullets aimed at this monster take, made once per monster.</summary>
@@ -65,8 +67,13 @@ public sealed partial class Monster : Entity
 
     public async Task InitRes(string aniResName)
     {
-        var skeleton = await Maple.LoadAsync<SkeletonData>(aniResName);
-        if (skeleton == null || mRoleImg == null || mIsDestroy) return;
+        var skeleton = await EntityFactory.Instance.LoadMonsterSkeleton(aniResName);
+        if (skeleton != null) ShowSkeleton(skeleton);
+    }
+
+    private void ShowSkeleton(SkeletonData skeleton)
+    {
+        if (mRoleImg == null || mIsDestroy) return;
         mRoleImg.Skeleton = skeleton;
         mRoleImg.Loop = true;
         mRoleImg.RaycastTarget = false;

@@ -58,6 +58,26 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Preparing_plays_nothing_and_the_states_play_as_before_afterwards()
+    {
+        var (host, node, animator) = Monster();
+        node.AnchoredPosition = new System.Numerics.Vector2(40, 5);
+
+        animator.Prepare();
+        host.Step(2, 0.1);
+        Assert.Null(animator.CurrentState);
+        Assert.False(animator.IsPlaying);
+        Assert.Equal(40f, node.AnchoredPosition.X);
+
+        animator.SetInteger("shake", 1);
+        host.Step(1, 0.1);
+        Assert.Equal("shake1", animator.CurrentState);
+        Assert.Equal(10f, node.AnchoredPosition.X, 3);
+        animator.SetInteger("shake", 0);
+        Assert.Equal(40f, node.AnchoredPosition.X);
+    }
+
+    [Fact]
     public void Zero_goes_idle_and_puts_the_node_back_at_rest()
     {
         var (host, node, animator) = Monster();

@@ -35,6 +35,43 @@ public class HierarchyTests
     }
 
     [Theory]
+    [InlineData("e,b", "e,b,a,c,d,f")]
+    [InlineData("a,b,c,d,e,f", "a,b,c,d,e,f")]
+    [InlineData("f,e,d,c,b,a", "f,e,d,c,b,a")]
+    [InlineData("d", "d,a,b,c,e,f")]
+    [InlineData("", "a,b,c,d,e,f")]
+    public void Children_moved_to_the_front_come_first_in_the_order_given_and_the_others_keep_theirs(string moved, string expected)
+    {
+        var host = new TestHost();
+        var layer = host.CreateRoot("layer");
+        foreach (var n in new[] { "a", "b", "c", "d", "e", "f" }) layer.CreateChild(n);
+
+        layer.MoveChildrenToFront(moved.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(n => layer.Find(n)!).ToList());
+
+        Assert.Equal(expected, Names(layer));
+        Assert.All(layer.Children, c => Assert.Same(layer, c.Parent));
+    }
+
+    [Fact]
+    public void Moving_to_the_front_refuses_a_stranger_or_a_child_listed_twice_and_leaves_the_order_alone()
+    {
+        var host = new TestHost();
+        var layer = host.CreateRoot("layer");
+        foreach (var n in new[] { "a", "b", "c" }) layer.CreateChild(n);
+        var stranger = host.CreateRoot("stranger");
+        var a = layer.Find("a")!;
+        var c = layer.Find("c")!;
+
+        Assert.Throws<ArgumentException>(() => layer.MoveChildrenToFront([c, stranger]));
+        Assert.Throws<ArgumentException>(() => layer.MoveChildrenToFront([c, a, c]));
+        Assert.Equal("a,b,c", Names(layer));
+
+        // Nothing stays marked after a refusal: the same children move normally afterwards.
+        layer.MoveChildrenToFront([c, a]);
+        Assert.Equal("c,a,b", Names(layer));
+    }
+
+    [Theory]
     [InlineData("Content/close_btn", "root/Content/close_btn")]
     [InlineData("Content/list/row", "root/Content/list/row")]
     [InlineData("/Content//list/", "root/Content/list")]

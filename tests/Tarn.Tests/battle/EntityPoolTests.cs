@@ -58,6 +58,32 @@ public sealed class EntityPoolTests : IDisposable
         Assert.True(again.ActiveSelf);
     }
 
+    [Fact]
+    public void Monsters_of_one_kind_share_the_skeleton_loaded_for_the_first_and_later_ones_show_it_at_once()
+    {
+        var f = EntityFactory.Instance;
+        var id = f.mMonsterCfg!.GetEntryByIndex(0)!.mID;
+        var name = f.GetMonsterSpinName(id);
+        Assert.Null(f.LoadedMonsterSkeleton(name));
+        Monster Spawn()
+        {
+            Monster monster = null!;
+            _battle.Host.Loop.RunOnLoop(() => monster = new Monster(CacheMachine.Instance.GetEntity(eEntityType.eMonster, _battle.Stage.MoveLayer)!, id, name));
+            return monster;
+        }
+        SkeletonData? Shown(Monster m) => m.Node.Find("roleImg")!.GetComponent<SkeletonGraphic>()!.Skeleton;
+
+        var first = Spawn();
+        _battle.Run(() => f.LoadMonsterSkeleton(name));
+        var loaded = f.LoadedMonsterSkeleton(name);
+        Assert.NotNull(loaded);
+        _battle.Host.Step();
+        Assert.Same(loaded, Shown(first));
+
+        var later = Spawn();
+        Assert.Same(loaded, Shown(later));
+    }
+
     [Theory]
     [InlineData(3, "Battle/Spine/03/03_SkeletonData")]
     [InlineData(12, "Battle/Spine/12/12_SkeletonData")]

@@ -46,6 +46,32 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_new_wave_is_drawn_first_top_to_bottom_and_the_layer_keeps_the_order_of_the_rest()
+    {
+        var level = _battle.Start(0);
+        var layer = _battle.Stage.MoveLayer;
+        _battle.Advance(0.55);
+        var firstWave = level.mMonsterContainer.Select(m => m.Node).ToList();
+        Assert.Equal(3, firstWave.Count);
+        Assert.Equal(firstWave, layer.Children.Take(3));
+
+        _battle.Advance(9.8);
+        Assert.Equal(3, level.mMonsterContainer.Count);
+        var before = layer.Children.ToList();
+        Assert.Equal(firstWave, before.Where(firstWave.Contains));
+        _battle.Advance(0.3);
+        var secondWave = level.mMonsterContainer.Skip(3).ToList();
+        Assert.Equal(3, secondWave.Count);
+        var children = layer.Children.ToList();
+
+        // Highest first (drawn first, so behind), equal heights in spawn order; then everything that stood there
+        // before, in its order; then only what came with the wave (its spawn puffs).
+        Assert.Equal(secondWave.OrderByDescending(m => m.GetPosByLocal().Y).Select(m => m.Node), children.Take(3));
+        Assert.Equal(before, children.Skip(3).Take(before.Count));
+        Assert.DoesNotContain(children.Skip(3 + before.Count), c => level.mMonsterContainer.Any(m => m.Node == c));
+    }
+
+    [Fact]
     public void A_level_passes_only_after_every_monster_of_every_wave_has_spawned_and_died()
     {
         var level = _battle.Start(1);
