@@ -10,7 +10,9 @@ namespace Tarn.Desktop.Hosting;
 /// <summary>
 /// The MonoGame game: each frame it hands the window's events (mouse, wheel, keys, focus) to the engine in the
 /// order they happened, ticks the frame loop, draws the scene into a canvas-sized render target and shows that
-/// target letterboxed in the window. F11 and Alt+Enter switch fullscreen, remembered in the state folder; the game
+/// target letterboxed in the window. The scene is recorded after each tick; a frame that would draw exactly what the
+/// window already shows is not drawn or presented (at least every <see cref="MaxFramesUndrawn"/> frames it is, and
+/// always after a window event or a resize, and in --frames runs). F11 and Alt+Enter switch fullscreen, remembered in the state folder; the game
 /// pauses while the window is in the background.
 /// </summary>
 internal sealed class TarnGame : Microsoft.Xna.Framework.Game
@@ -20,6 +22,9 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     /// <summary>The most frames a second the window draws; without vertical sync (Xvfb, some drivers) it waits for it.</summary>
     private const int MaxFramesPerSecond = 60;
     private const double MaxDelta = 0.25;
+
+    /// <summary>The most frames in a row left undrawn because nothing changed: the window is repainted at least this often.</summary>
+    private const int MaxFramesUndrawn = 30;
     private static readonly TimeSpan TourTimeLimit = TimeSpan.FromMinutes(5);
 
     private readonly DesktopOptions _options;
@@ -44,6 +49,9 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private bool _finished;
     private (string Path, TaskCompletionSource<bool> Done)? _pendingCapture;
     private bool _ticked;
+    private bool _windowChanged;
+    private int _framesUndrawn;
+    private (int Width, int Height) _presentedSize;
 
     public TarnGame(DesktopOptions options, string stateFolder, DesktopBoot boot)
     {
@@ -199,7 +207,30 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         runtime.Loop.Tick(delta);
         if (_framesDrawn == 0 && !_ticked) StartupTrace.Mark("first tick");
         _ticked = true;
+        RecordScene();
         base.Update(gameTime);
+    }
+
+    /// <summary>Records the scene's frame; leaves it undrawn when it would draw what the window already shows.</summary>
+    private void RecordScene()
+    {
+        var canvas = EnsureCanvas();
+        _sink!.Begin(canvas.Width, canvas.Height);
+        _runtime!.Loop.RunOnLoop(_renderScene!);
+        _sink.Finish();
+        if (MayLeaveUndrawn() && _sink.FrameUnchanged)
+        {
+            _framesUndrawn++;
+            SuppressDraw();
+        }
+    }
+
+    private bool MayLeaveUndrawn()
+    {
+        if (_options.FixedStep || _framesDrawn == 0 || _pendingCapture != null || _windowChanged) return false;
+        if (_framesUndrawn >= MaxFramesUndrawn) return false;
+        var pp = GraphicsDevice.PresentationParameters;
+        return (pp.BackBufferWidth, pp.BackBufferHeight) == _presentedSize;
     }
 
     /// <summary>Every event the window heard since the last frame, in order: mouse positions are in window pixels.</summary>
@@ -216,6 +247,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
                     break;
                 case WindowEventKind.FocusGained or WindowEventKind.FocusLost or WindowEventKind.Minimised or WindowEventKind.Restored:
                     _backgroundPause!.Handle(e.Kind);
+                    _windowChanged = true;
                     break;
                 default:
                     var client = Window.ClientBounds;
@@ -240,10 +272,10 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         var device = GraphicsDevice;
         device.SetRenderTarget(canvas);
         device.Clear(Microsoft.Xna.Framework.Color.Black);
-        _sink!.Begin(canvas.Width, canvas.Height);
-        _runtime!.Loop.RunOnLoop(_renderScene!);
-        _sink.End();
+        _sink!.Submit();
         device.SetRenderTarget(null);
+        _windowChanged = false;
+        _framesUndrawn = 0;
         if (_pendingCapture is { } capture)
         {
             _pendingCapture = null;
@@ -252,7 +284,8 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
 
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         var pp = device.PresentationParameters;
-        var box = Letterbox.Fit(_runtime.ScreenSize, pp.BackBufferWidth, pp.BackBufferHeight);
+        _presentedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+        var box = Letterbox.Fit(_runtime!.ScreenSize, pp.BackBufferWidth, pp.BackBufferHeight);
         var destination = new Rectangle((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
         _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         _present.Draw(canvas, destination, Microsoft.Xna.Framework.Color.White);

@@ -6,20 +6,23 @@ namespace Tarn.Desktop.Rendering;
 /// <summary>
 /// Uploads engine textures to the GPU on first use and again whenever their <see cref="Texture.Version"/> changes.
 /// Pixels are premultiplied on upload (the batch blends premultiplied). A greyscale copy is made lazily for
-/// graphics drawn with the grey material.
+/// graphics drawn with the grey material. Each upload notes whether every pixel is fully opaque, so the batch can
+/// draw such textures without blending.
 /// </summary>
 internal sealed class GpuTextureCache : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly List<Entry> _entries = new();
     private byte[] _scratch = Array.Empty<byte>();
+    private bool _uploaded;
 
     public GpuTextureCache(GraphicsDevice device)
     {
         _device = device;
     }
 
-    public Texture2D Get(Texture texture, bool grey)
+    /// <summary>The GPU texture for <paramref name="texture"/> and whether all its pixels are opaque.</summary>
+    public Texture2D Get(Texture texture, bool grey, out bool opaque)
     {
         if (texture.HostHandle is not Entry entry || entry.Owner != this)
         {
@@ -30,11 +33,12 @@ internal sealed class GpuTextureCache : IDisposable
         }
         if (entry.Version != texture.Version)
         {
-            Upload(entry.Normal, texture, false);
+            entry.Opaque = Upload(entry.Normal, texture, false);
             entry.Grey?.Dispose();
             entry.Grey = null;
             entry.Version = texture.Version;
         }
+        opaque = entry.Opaque;
         if (!grey) return entry.Normal;
         if (entry.Grey == null)
         {
@@ -44,9 +48,20 @@ internal sealed class GpuTextureCache : IDisposable
         return entry.Grey;
     }
 
-    private void Upload(Texture2D target, Texture source, bool grey)
+    /// <summary>Whether a texture was uploaded since the last call: what is on screen may have changed.</summary>
+    public bool TakeUploaded()
     {
+        var uploaded = _uploaded;
+        _uploaded = false;
+        return uploaded;
+    }
+
+    /// <summary>Uploads premultiplied pixels; answers whether every one is fully opaque.</summary>
+    private bool Upload(Texture2D target, Texture source, bool grey)
+    {
+        _uploaded = true;
         var pixels = source.Pixels;
+        var opaque = true;
         if (_scratch.Length < pixels.Length) _scratch = new byte[pixels.Length];
         for (var i = 0; i < pixels.Length; i += 4)
         {
@@ -56,8 +71,10 @@ internal sealed class GpuTextureCache : IDisposable
             _scratch[i + 1] = (byte)((g * a + 127) / 255);
             _scratch[i + 2] = (byte)((b * a + 127) / 255);
             _scratch[i + 3] = (byte)a;
+            opaque &= a == 255;
         }
         target.SetData(_scratch, 0, pixels.Length);
+        return opaque;
     }
 
     public void Dispose()
@@ -82,5 +99,6 @@ internal sealed class GpuTextureCache : IDisposable
         public Texture2D Normal { get; }
         public Texture2D? Grey { get; set; }
         public int Version { get; set; }
+        public bool Opaque { get; set; }
     }
 }

@@ -9,7 +9,10 @@ namespace Tarn.Desktop.Rendering;
 
 /// <summary>
 /// The engine's render sink on MonoGame: meshes and text arrive in screen pixels (y up) and are flipped into the
-/// device's y-down space of a canvas-sized target; clips become (intersected) scissor rectangles.
+/// device's y-down space of a canvas-sized target; clips become (intersected) scissor rectangles. A frame is
+/// recorded between <see cref="Begin"/> and <see cref="Finish"/> and drawn by <see cref="Submit"/>: meshes whose
+/// texture and colours are fully opaque are drawn without blending, and an opaque mesh that fills the whole target
+/// drops what was recorded beneath it.
 /// </summary>
 internal sealed class MonoGameRenderSink : IRenderSink, IDisposable
 {
@@ -29,7 +32,13 @@ internal sealed class MonoGameRenderSink : IRenderSink, IDisposable
 
     public int DrawCalls => _batch.DrawCalls;
 
-    /// <summary>Starts a frame drawn into a target of the given size (the canvas).</summary>
+    /// <summary>Pixels the recorded frame fills, in canvases (1 = every pixel of the target once).</summary>
+    public double CanvasesFilled => _width * _height == 0 ? 0 : _batch.FilledPixels / (_width * _height);
+
+    /// <summary>Whether the recorded frame would draw exactly what the last submitted frame drew.</summary>
+    public bool FrameUnchanged => _batch.FrameUnchanged;
+
+    /// <summary>Starts recording a frame for a target of the given size (the canvas).</summary>
     public void Begin(int width, int height)
     {
         _width = width;
@@ -38,18 +47,32 @@ internal sealed class MonoGameRenderSink : IRenderSink, IDisposable
         _batch.Begin(width, height);
     }
 
+    /// <summary>Ends the recording; <see cref="Submit"/> then draws it.</summary>
+    public void Finish()
+    {
+        _batch.SetScissor(null);
+        if (_textures.TakeUploaded()) _batch.MarkContentChanged();
+    }
+
+    /// <summary>Draws the recorded frame into the current render target.</summary>
+    public void Submit() => _batch.Submit();
+
+    /// <summary>Ends the recording and draws it at once.</summary>
     public void End()
     {
-        _batch.Flush();
-        _batch.SetScissor(null);
+        Finish();
+        Submit();
     }
 
     public void DrawMesh(Engine.Texture? texture, ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<ushort> indices, Material? material)
     {
         if (vertices.Length == 0 || indices.Length == 0) return;
         var grey = material?.Kind == MaterialKind.Grey;
-        var gpu = texture == null ? null : _textures.Get(texture, grey);
-        var baseVertex = _batch.Reserve(gpu, vertices.Length, indices.Length, out var v, out var i);
+        var textureOpaque = true;
+        var gpu = texture == null ? null : _textures.Get(texture, grey, out textureOpaque);
+        var opaque = textureOpaque && AllOpaque(vertices);
+        if (opaque && _clips.Count == 0 && FullCover.Covers(vertices, indices, _width, _height)) _batch.DropHidden();
+        var baseVertex = _batch.Reserve(gpu, vertices.Length, indices.Length, out var v, out var i, opaque);
         var h = (float)_height;
         // Meshes mostly share one colour across their vertices: convert each run of equal colours once.
         var lastColor = vertices[0].Color;
@@ -68,6 +91,17 @@ internal sealed class MonoGameRenderSink : IRenderSink, IDisposable
             dst.TextureCoordinate = new XnaVector2(src.UV.X, src.UV.Y);
         }
         for (var n = 0; n < indices.Length; n++) i[n] = (short)(baseVertex + indices[n]);
+        _batch.CountFill(indices.Length);
+    }
+
+    /// <summary>Whether every vertex colour is fully opaque (alpha 1 after the canvas groups' fades).</summary>
+    private static bool AllOpaque(ReadOnlySpan<UiVertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+        {
+            if (v.Color.A < 1f) return false;
+        }
+        return true;
     }
 
     /// <summary>The grey look is the luminance of texture times tint: both factors go grey.</summary>

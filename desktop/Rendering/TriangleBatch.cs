@@ -9,10 +9,12 @@ using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 namespace Tarn.Desktop.Rendering;
 
 /// <summary>
-/// Collects indexed triangles in device pixels (y down) and draws them in as few calls as possible: a batch
-/// ends when the texture or the scissor rectangle changes. Also receives FontStashSharp's glyph quads, mapped
-/// through <see cref="GlyphTransform"/>, so text and meshes share one ordered stream. Blending is premultiplied.
-/// Indices are 16-bit (half the upload of 32-bit ones); a batch also ends before its vertices outgrow them.
+/// Collects a frame's indexed triangles in device pixels (y down) and draws them, in order, in as few calls as
+/// possible: a call ends when the texture, the scissor rectangle or the blend changes. Also receives FontStashSharp's
+/// glyph quads, mapped through <see cref="GlyphTransform"/>, so text and meshes share one ordered stream. Blending
+/// is premultiplied; meshes known to be opaque are drawn without blending (the same pixels, without reading the
+/// target). The frame is kept until <see cref="Submit"/>, so what an opaque full-target quad hides is dropped, the
+/// filled pixels are counted and a frame equal to the last one drawn can be left undrawn.
 /// </summary>
 internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
 {
@@ -21,14 +23,7 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
 
     private readonly BasicEffect _effect;
     private readonly Texture2D _white;
-    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096];
-    private const int MaxBatchVertices = short.MaxValue;
-
-    private short[] _indices = new short[6144];
-    private int _vertexCount;
-    private int _indexCount;
-    private Texture2D? _texture;
-    private XnaRectangle? _scissor;
+    private readonly FrameList<Texture2D> _frame = new();
 
     public TriangleBatch(GraphicsDevice device)
     {
@@ -43,61 +38,35 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
     /// <summary>Maps glyph quad positions (FontStashSharp's text space) to device pixels.</summary>
     public Matrix4x4 GlyphTransform { get; set; } = Matrix4x4.Identity;
 
-    /// <summary>Draw calls issued since <see cref="Begin"/>.</summary>
+    /// <summary>Draw calls issued by the last <see cref="Submit"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    public void Begin(int width, int height)
-    {
-        _effect.World = XnaMatrix.Identity;
-        _effect.View = XnaMatrix.Identity;
-        _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
-        var device = GraphicsDevice;
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
-        device.RasterizerState = Unclipped;
-        _scissor = null;
-        _texture = null;
-        _vertexCount = _indexCount = 0;
-        DrawCalls = 0;
-    }
+    /// <summary>Pixels the frame fills (what is hidden by a full-target opaque quad not counted).</summary>
+    public double FilledPixels => _frame.FilledPixels;
+
+    /// <summary>Whether the recorded frame equals the last submitted one, with no texture changed since.</summary>
+    public bool FrameUnchanged => _frame.SameAsPrevious();
+
+    public void Begin(int width, int height) => _frame.Begin(width, height);
 
     /// <summary>Clips later triangles to a device rectangle, or stops clipping with null.</summary>
-    public void SetScissor(XnaRectangle? scissor)
-    {
-        if (scissor == _scissor) return;
-        Flush();
-        _scissor = scissor;
-        if (scissor is { } rect)
-        {
-            GraphicsDevice.RasterizerState = Scissored;
-            GraphicsDevice.ScissorRectangle = rect;
-        }
-        else
-        {
-            GraphicsDevice.RasterizerState = Unclipped;
-        }
-    }
+    public void SetScissor(XnaRectangle? scissor) => _frame.SetScissor(scissor);
 
-    /// <summary>Reserves room for a mesh with <paramref name="texture"/>; returns the index of its first vertex.</summary>
-    public int Reserve(Texture2D? texture, int vertexCount, int indexCount, out Span<VertexPositionColorTexture> vertices, out Span<short> indices)
-    {
-        if (vertexCount > MaxBatchVertices) throw new ArgumentOutOfRangeException(nameof(vertexCount), $"A mesh has at most {MaxBatchVertices} vertices.");
-        texture ??= _white;
-        if (texture != _texture || _vertexCount + vertexCount > MaxBatchVertices)
-        {
-            Flush();
-            _texture = texture;
-        }
-        if (_vertexCount + vertexCount > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertexCount));
-        if (_indexCount + indexCount > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indexCount));
-        var baseVertex = _vertexCount;
-        vertices = _vertices.AsSpan(_vertexCount, vertexCount);
-        indices = _indices.AsSpan(_indexCount, indexCount);
-        _vertexCount += vertexCount;
-        _indexCount += indexCount;
-        return baseVertex;
-    }
+    /// <summary>Notes that a texture's pixels changed, so the next frame is drawn even if its triangles are the same.</summary>
+    public void MarkContentChanged() => _frame.MarkContentChanged();
+
+    /// <summary>Drops everything recorded so far in the frame: the next mesh hides the whole target.</summary>
+    public void DropHidden() => _frame.DropHidden();
+
+    /// <summary>
+    /// Reserves room for a blended mesh with <paramref name="texture"/>, or an <paramref name="opaque"/> one; returns
+    /// the number to add to the mesh's own indices.
+    /// </summary>
+    public int Reserve(Texture2D? texture, int vertexCount, int indexCount, out Span<VertexPositionColorTexture> vertices, out Span<short> indices, bool opaque = false) =>
+        _frame.Reserve(texture ?? _white, opaque, vertexCount, indexCount, out vertices, out indices);
+
+    /// <summary>Counts the pixels of the mesh just filled in (its <paramref name="indexCount"/> indices).</summary>
+    public void CountFill(int indexCount) => _frame.CountFill(indexCount);
 
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
@@ -109,6 +78,7 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
         v[3] = Transformed(bottomRight);
         i[0] = (short)b; i[1] = (short)(b + 1); i[2] = (short)(b + 2);
         i[3] = (short)(b + 1); i[4] = (short)(b + 3); i[5] = (short)(b + 2);
+        _frame.CountFill(6);
     }
 
     private VertexPositionColorTexture Transformed(in VertexPositionColorTexture v)
@@ -117,14 +87,48 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
         return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), v.Color, v.TextureCoordinate);
     }
 
-    public void Flush()
+    /// <summary>Draws the recorded frame into the current render target, one call per segment.</summary>
+    public void Submit()
     {
-        if (_indexCount == 0 || _texture == null) return;
-        _effect.Texture = _texture;
-        _effect.CurrentTechnique.Passes[0].Apply();
-        GraphicsDevice.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
-        DrawCalls++;
-        _vertexCount = _indexCount = 0;
+        var device = GraphicsDevice;
+        _effect.World = XnaMatrix.Identity;
+        _effect.View = XnaMatrix.Identity;
+        _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, _frame.Width, _frame.Height, 0, 0, 1);
+        device.DepthStencilState = DepthStencilState.None;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        DrawCalls = 0;
+        BlendState? blend = null;
+        XnaRectangle? scissor = null;
+        device.RasterizerState = Unclipped;
+        var vertices = _frame.Vertices;
+        var indices = _frame.Indices;
+        foreach (ref readonly var segment in _frame.Segments)
+        {
+            if (segment.IndexCount == 0) continue;
+            var wanted = segment.Opaque ? BlendState.Opaque : BlendState.AlphaBlend;
+            if (wanted != blend) device.BlendState = blend = wanted;
+            if (segment.Scissor != scissor)
+            {
+                scissor = segment.Scissor;
+                if (scissor is { } rect)
+                {
+                    device.RasterizerState = Scissored;
+                    device.ScissorRectangle = rect;
+                }
+                else
+                {
+                    device.RasterizerState = Unclipped;
+                }
+            }
+            _effect.Texture = segment.Texture;
+            _effect.CurrentTechnique.Passes[0].Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, segment.VertexStart, segment.VertexCount,
+                indices, segment.IndexStart, segment.IndexCount / 3);
+            DrawCalls++;
+        }
+        device.RasterizerState = Unclipped;
+        device.BlendState = BlendState.AlphaBlend;
+        _frame.MarkSubmitted();
     }
 
     public void Dispose()
