@@ -5,11 +5,23 @@ using Tarn.Startup.Bench;
 // Start-up of the game beside a bare MonoGame window, alternating in one run: time from process start to the
 // first frame on screen, and for the game to the main page over a begun battle (a warm start: consent given,
 // logged in before). Needs a display (run under xvfb-run). Arguments: [rounds] [folder of another game build].
+// "idle [rounds] [seconds] [folder]" instead measures the CPU of the main page left alone beside a bare window that
+// shows a canvas-sized target every frame.
 if (args is ["bare"])
 {
     using var bare = new BareGame();
     bare.Run();
     return 0;
+}
+if (args is ["bare-canvas"])
+{
+    using var bare = new BareCanvasGame();
+    bare.Run();
+    return 0;
+}
+if (args is ["idle", ..])
+{
+    return IdleBench.Run(args[1..]);
 }
 
 var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;

@@ -52,6 +52,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private bool _windowChanged;
     private int _framesUndrawn;
     private (int Width, int Height) _presentedSize;
+    private readonly FrameStats? _frameStats = FrameStats.FromEnvironment();
 
     public TarnGame(DesktopOptions options, string stateFolder, DesktopBoot boot)
     {
@@ -218,11 +219,13 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         _sink!.Begin(canvas.Width, canvas.Height);
         _runtime!.Loop.RunOnLoop(_renderScene!);
         _sink.Finish();
-        if (MayLeaveUndrawn() && _sink.FrameUnchanged)
+        var undrawn = MayLeaveUndrawn() && _sink.FrameUnchanged;
+        if (undrawn)
         {
             _framesUndrawn++;
             SuppressDraw();
         }
+        _frameStats?.Recorded(!undrawn, _sink.CanvasesFilled);
     }
 
     private bool MayLeaveUndrawn()
@@ -273,6 +276,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         device.SetRenderTarget(canvas);
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         _sink!.Submit();
+        _frameStats?.Submitted(_sink.DrawCalls);
         device.SetRenderTarget(null);
         _windowChanged = false;
         _framesUndrawn = 0;
