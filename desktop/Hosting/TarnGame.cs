@@ -10,9 +10,10 @@ namespace Tarn.Desktop.Hosting;
 /// <summary>
 /// The MonoGame game: each frame it hands the window's events (mouse, wheel, keys, focus) to the engine in the
 /// order they happened, ticks the frame loop, draws the scene into a canvas-sized render target and shows that
-/// target letterboxed in the window. The scene is recorded after each tick; a frame that would draw exactly what the
-/// window already shows is not drawn or presented (at least every <see cref="MaxFramesUndrawn"/> frames it is, and
-/// always after a window event or a resize, and in --frames runs). F11 and Alt+Enter switch fullscreen, remembered in the state folder; the game
+/// target letterboxed in the window. The scene is recorded after each tick and compared with the frame last drawn:
+/// only the rectangles where triangles changed are drawn again, and a frame that changed nothing is not drawn or
+/// presented. The whole frame is drawn at least every <see cref="MaxFramesUndrawn"/> frames, after a window event or
+/// a resize, and always in --frames runs. F11 and Alt+Enter switch fullscreen, remembered in the state folder; the game
 /// pauses while the window is in the background.
 /// </summary>
 internal sealed class TarnGame : Microsoft.Xna.Framework.Game
@@ -23,7 +24,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private const int MaxFramesPerSecond = 60;
     private const double MaxDelta = 0.25;
 
-    /// <summary>The most frames in a row left undrawn because nothing changed: the window is repainted at least this often.</summary>
+    /// <summary>The most frames in a row drawn in part or not at all: the whole window is repainted at least this often.</summary>
     private const int MaxFramesUndrawn = 30;
     private static readonly TimeSpan TourTimeLimit = TimeSpan.FromMinutes(5);
 
@@ -51,6 +52,8 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private bool _ticked;
     private bool _windowChanged;
     private int _framesUndrawn;
+    private readonly List<Rectangle> _damage = new();
+    private bool _drawDamageOnly;
     private (int Width, int Height) _presentedSize;
     private readonly FrameStats? _frameStats = FrameStats.FromEnvironment();
 
@@ -219,21 +222,29 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         _sink!.Begin(canvas.Width, canvas.Height);
         _runtime!.Loop.RunOnLoop(_renderScene!);
         _sink.Finish();
-        var undrawn = MayLeaveUndrawn() && _sink.FrameUnchanged;
-        if (undrawn)
-        {
-            _framesUndrawn++;
-            SuppressDraw();
-        }
-        _frameStats?.Recorded(!undrawn, _sink.CanvasesFilled);
+        _drawDamageOnly = MayDrawInPart() && _sink.FindDamage(_damage);
+        // A capture waits for a drawn frame.
+        var undrawn = _drawDamageOnly && _damage.Count == 0 && _pendingCapture == null;
+        if (undrawn) SuppressDraw();
+        if (_drawDamageOnly) _framesUndrawn++;
+        _frameStats?.Recorded(_sink.CanvasesFilled, _drawDamageOnly ? DamagedCanvases() : null);
     }
 
-    private bool MayLeaveUndrawn()
+    private bool MayDrawInPart()
     {
-        if (_options.FixedStep || _framesDrawn == 0 || _pendingCapture != null || _windowChanged) return false;
+        if (_options.FixedStep || _framesDrawn == 0 || _windowChanged) return false;
         if (_framesUndrawn >= MaxFramesUndrawn) return false;
         var pp = GraphicsDevice.PresentationParameters;
         return (pp.BackBufferWidth, pp.BackBufferHeight) == _presentedSize;
+    }
+
+    /// <summary>The damaged area in canvases, for the frame statistics.</summary>
+    private double DamagedCanvases()
+    {
+        var size = _runtime!.ScreenSize;
+        double area = 0;
+        foreach (var r in _damage) area += (double)r.Width * r.Height;
+        return area / Math.Max(1, size.X * size.Y);
     }
 
     /// <summary>Every event the window heard since the last frame, in order: mouse positions are in window pixels.</summary>
@@ -274,12 +285,20 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         var canvas = EnsureCanvas();
         var device = GraphicsDevice;
         device.SetRenderTarget(canvas);
-        device.Clear(Microsoft.Xna.Framework.Color.Black);
-        _sink!.Submit();
+        if (_drawDamageOnly)
+        {
+            // The canvas keeps its pixels: it still holds the last drawn frame.
+            _sink!.Submit(_damage);
+        }
+        else
+        {
+            device.Clear(Microsoft.Xna.Framework.Color.Black);
+            _sink!.Submit();
+            _windowChanged = false;
+            _framesUndrawn = 0;
+        }
         _frameStats?.Submitted(_sink.DrawCalls);
         device.SetRenderTarget(null);
-        _windowChanged = false;
-        _framesUndrawn = 0;
         if (_pendingCapture is { } capture)
         {
             _pendingCapture = null;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
@@ -7,7 +9,8 @@ namespace Tarn.Desktop.Rendering;
 /// One frame's triangles in draw order, kept until the frame is submitted: runs of meshes that share a texture,
 /// a scissor rectangle and a blend (opaque or premultiplied alpha) form one segment, drawn with one call.
 /// Keeping the frame lets the host drop what an opaque full-target quad hides (everything recorded before it),
-/// count the pixels the frame fills, and tell a frame identical to the one before it, which need not be drawn.
+/// count the pixels the frame fills, and find where it differs from the frame last drawn, so only those rectangles
+/// are drawn again (none when nothing changed).
 /// Indices are 16-bit and relative to their segment's first vertex.
 /// </summary>
 internal sealed class FrameList<TTexture> where TTexture : class
@@ -139,23 +142,191 @@ internal sealed class FrameList<TTexture> where TTexture : class
         _contentChanged = false;
     }
 
+    /// <summary>The most rectangles a frame's damage is kept in; nearer ones are merged.</summary>
+    public const int MaxDamage = 4;
+
+    /// <summary>The most triangles added, removed or changed between two frames before the frame is drawn whole.</summary>
+    public const int MaxChangedTriangles = 400;
+
+    private readonly XnaRectangle[] _damage = new XnaRectangle[MaxDamage];
+    private int _damageCount;
+    private readonly TriangleDiff _diff = new(MaxChangedTriangles);
+    private bool[] _keptCurrent = Array.Empty<bool>();
+    private bool[] _keptPrevious = Array.Empty<bool>();
+
     /// <summary>
-    /// Whether this frame is the same, triangle for triangle and texture for texture, as the last submitted one
-    /// (same size too), with no texture's pixels changed since.
+    /// Where this frame differs from the last submitted one, in at most <see cref="MaxDamage"/> rectangles (none:
+    /// the frame is unchanged): the bounds of every triangle, before and after, that is not part of the longest run
+    /// of triangles both frames draw in the same order with the same texture, scissor, blend and vertices. Pixels
+    /// outside the rectangles come out of those common triangles in the same order, so they keep their colour.
+    /// Returns false when the frame must be drawn whole: another target size, a texture whose pixels changed, more
+    /// than <see cref="MaxChangedTriangles"/> triangle edits, or damage over more than half the target.
     /// </summary>
-    public bool SameAsPrevious()
+    public bool FindDamage(List<XnaRectangle> damage)
     {
-        if (_contentChanged) return false;
+        damage.Clear();
+        _damageCount = 0;
         var a = _current;
         var b = _previous;
-        if (a.Width != b.Width || a.Height != b.Height || a.SegmentCount != b.SegmentCount) return false;
-        if (a.VertexCount != b.VertexCount || a.IndexCount != b.IndexCount) return false;
-        for (var n = 0; n < a.SegmentCount; n++)
+        if (_contentChanged || a.Width != b.Width || a.Height != b.Height) return false;
+        a.EnsureKeys();
+        b.EnsureKeys();
+        if (_keptCurrent.Length < a.TriangleCount) _keptCurrent = new bool[Math.Max(a.TriangleCount, _keptCurrent.Length * 2)];
+        if (_keptPrevious.Length < b.TriangleCount) _keptPrevious = new bool[Math.Max(b.TriangleCount, _keptPrevious.Length * 2)];
+        var keptA = _keptCurrent.AsSpan(0, a.TriangleCount);
+        var keptB = _keptPrevious.AsSpan(0, b.TriangleCount);
+        if (!_diff.Run(a.Keys.AsSpan(0, a.TriangleCount), b.Keys.AsSpan(0, b.TriangleCount), keptA, keptB)) return false;
+        if (!CommonRunMatches(a, keptA, b, keptB)) return false;
+        AddChanged(a, keptA);
+        AddChanged(b, keptB);
+        long area = 0;
+        for (var n = 0; n < _damageCount; n++) area += (long)_damage[n].Width * _damage[n].Height;
+        // Past half the target, clearing and redrawing the rectangles costs about what the whole frame does.
+        if (area * 2 > (long)a.Width * a.Height) return false;
+        for (var n = 0; n < _damageCount; n++) damage.Add(_damage[n]);
+        return true;
+    }
+
+    /// <summary>Whether the triangles the diff kept, taken in order, really are the same in both frames (not just their keys).</summary>
+    private static bool CommonRunMatches(Buffers a, ReadOnlySpan<bool> keptA, Buffers b, ReadOnlySpan<bool> keptB)
+    {
+        var walkA = new TriangleWalk(a);
+        var walkB = new TriangleWalk(b);
+        while (true)
         {
-            if (!a.Segments[n].SameAs(b.Segments[n])) return false;
+            var hasA = walkA.NextKept(keptA);
+            var hasB = walkB.NextKept(keptB);
+            if (hasA != hasB) return false;
+            if (!hasA) return true;
+            ref readonly var sa = ref a.Segments[walkA.Segment];
+            ref readonly var sb = ref b.Segments[walkB.Segment];
+            if (!ReferenceEquals(sa.Texture, sb.Texture) || sa.Scissor != sb.Scissor || sa.Opaque != sb.Opaque) return false;
+            for (var c = 0; c < 3; c++)
+            {
+                if (a.Vertices[sa.VertexStart + a.Indices[walkA.Index + c]] != b.Vertices[sb.VertexStart + b.Indices[walkB.Index + c]]) return false;
+            }
         }
-        return a.Vertices.AsSpan(0, a.VertexCount).SequenceEqual(b.Vertices.AsSpan(0, b.VertexCount))
-               && a.Indices.AsSpan(0, a.IndexCount).SequenceEqual(b.Indices.AsSpan(0, b.IndexCount));
+    }
+
+    /// <summary>Steps through a frame's triangles in draw order: the segment and first index of each.</summary>
+    private struct TriangleWalk(Buffers frame)
+    {
+        private int _triangle = -1;
+        private int _segmentEnd;
+        public int Segment { get; private set; } = -1;
+        public int Index { get; private set; }
+
+        /// <summary>Moves to the next triangle marked kept; false past the last one.</summary>
+        public bool NextKept(ReadOnlySpan<bool> kept)
+        {
+            while (++_triangle < kept.Length)
+            {
+                Index = Segment < 0 ? 0 : Index + 3;
+                while (Segment < 0 || Index + 2 >= _segmentEnd)
+                {
+                    if (++Segment >= frame.SegmentCount) return false;
+                    Index = frame.Segments[Segment].IndexStart;
+                    _segmentEnd = Index + frame.Segments[Segment].IndexCount;
+                }
+                if (kept[_triangle]) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Adds the clipped bounds of each triangle of a frame that is not in the common run.</summary>
+    private void AddChanged(Buffers frame, ReadOnlySpan<bool> kept)
+    {
+        var target = new XnaRectangle(0, 0, frame.Width, frame.Height);
+        var t = 0;
+        for (var n = 0; n < frame.SegmentCount; n++)
+        {
+            ref readonly var segment = ref frame.Segments[n];
+            var clip = segment.Scissor is { } scissor ? XnaRectangle.Intersect(scissor, target) : target;
+            for (var i = segment.IndexStart; i + 2 < segment.IndexStart + segment.IndexCount; i += 3, t++)
+            {
+                if (kept[t]) continue;
+                var box = XnaRectangle.Intersect(Bounds(frame.Vertices, segment.VertexStart, frame.Indices, i), clip);
+                if (box.Width > 0 && box.Height > 0) AddDamage(box);
+            }
+        }
+    }
+
+    /// <summary>The device pixels a segment's vertices span (its triangles lie inside), empty for a segment without any.</summary>
+    public XnaRectangle Bounds(in Segment segment)
+    {
+        if (segment.VertexCount == 0) return XnaRectangle.Empty;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (ref readonly var v in _current.Vertices.AsSpan(segment.VertexStart, segment.VertexCount))
+        {
+            minX = MathF.Min(minX, v.Position.X);
+            maxX = MathF.Max(maxX, v.Position.X);
+            minY = MathF.Min(minY, v.Position.Y);
+            maxY = MathF.Max(maxY, v.Position.Y);
+        }
+        return PixelBox(minX, minY, maxX, maxY);
+    }
+
+    /// <summary>The pixels a triangle can touch: its bounding box widened to whole pixels and one more on each side.</summary>
+    private static XnaRectangle Bounds(VertexPositionColorTexture[] v, int vertexStart, short[] indices, int first)
+    {
+        int i0 = vertexStart + indices[first], i1 = vertexStart + indices[first + 1], i2 = vertexStart + indices[first + 2];
+        var minX = MathF.Min(v[i0].Position.X, MathF.Min(v[i1].Position.X, v[i2].Position.X));
+        var maxX = MathF.Max(v[i0].Position.X, MathF.Max(v[i1].Position.X, v[i2].Position.X));
+        var minY = MathF.Min(v[i0].Position.Y, MathF.Min(v[i1].Position.Y, v[i2].Position.Y));
+        var maxY = MathF.Max(v[i0].Position.Y, MathF.Max(v[i1].Position.Y, v[i2].Position.Y));
+        return PixelBox(minX, minY, maxX, maxY);
+    }
+
+    /// <summary>A box of float pixel coordinates widened to whole pixels and one more on each side; unbounded for non-finite ones.</summary>
+    private static XnaRectangle PixelBox(float minX, float minY, float maxX, float maxY)
+    {
+        if (!float.IsFinite(minX) || !float.IsFinite(maxX) || !float.IsFinite(minY) || !float.IsFinite(maxY))
+            return new XnaRectangle(-1 << 20, -1 << 20, 1 << 21, 1 << 21);
+        var left = (int)MathF.Max(MathF.Floor(minX) - 1, -(1 << 20));
+        var top = (int)MathF.Max(MathF.Floor(minY) - 1, -(1 << 20));
+        var right = (int)MathF.Min(MathF.Ceiling(maxX) + 1, 1 << 20);
+        var bottom = (int)MathF.Min(MathF.Ceiling(maxY) + 1, 1 << 20);
+        return new XnaRectangle(left, top, right - left, bottom - top);
+    }
+
+    /// <summary>Adds a damaged box: into a rectangle it overlaps, else a new one, else the one it grows least.</summary>
+    private void AddDamage(XnaRectangle box)
+    {
+        var best = -1;
+        long bestGrowth = long.MaxValue;
+        for (var n = 0; n < _damageCount; n++)
+        {
+            var r = _damage[n];
+            if (r.Intersects(box) || r.Contains(box))
+            {
+                best = n;
+                bestGrowth = 0;
+                break;
+            }
+            var union = XnaRectangle.Union(r, box);
+            var growth = (long)union.Width * union.Height - (long)r.Width * r.Height;
+            if (growth < bestGrowth)
+            {
+                best = n;
+                bestGrowth = growth;
+            }
+        }
+        if (bestGrowth != 0 && _damageCount < MaxDamage)
+        {
+            _damage[_damageCount++] = box;
+            return;
+        }
+        _damage[best] = XnaRectangle.Union(_damage[best], box);
+        // A grown rectangle may now overlap others: fold them in, so the rectangles never overlap.
+        for (var n = _damageCount - 1; n >= 0; n--)
+        {
+            if (n == best || !_damage[n].Intersects(_damage[best])) continue;
+            _damage[best] = XnaRectangle.Union(_damage[best], _damage[n]);
+            _damage[n] = _damage[--_damageCount];
+            if (best == _damageCount) best = n;
+            n = _damageCount;
+        }
     }
 
     /// <summary>A run of triangles drawn with one call.</summary>
@@ -180,11 +351,50 @@ internal sealed class FrameList<TTexture> where TTexture : class
 
         public ref Segment LastSegment => ref Segments[Math.Max(0, SegmentCount - 1)];
 
+        /// <summary>One key per triangle in draw order, made of its segment's texture, scissor and blend and its three vertices.</summary>
+        public ulong[] Keys = new ulong[2048];
+        public int TriangleCount;
+        private bool _keyed;
+
         public void Clear(int width, int height)
         {
-            VertexCount = IndexCount = SegmentCount = 0;
+            VertexCount = IndexCount = SegmentCount = TriangleCount = 0;
             Width = width;
             Height = height;
+            _keyed = false;
+        }
+
+        /// <summary>Computes the triangle keys once per frame (the frame is compared as the current one and again as the previous one).</summary>
+        public void EnsureKeys()
+        {
+            if (_keyed) return;
+            _keyed = true;
+            TriangleCount = IndexCount / 3;
+            if (Keys.Length < TriangleCount) Keys = new ulong[Math.Max(TriangleCount, Keys.Length * 2)];
+            var t = 0;
+            for (var n = 0; n < SegmentCount; n++)
+            {
+                ref readonly var segment = ref Segments[n];
+                var scissor = segment.Scissor is { } r ? HashCode.Combine(r.X, r.Y, r.Width, r.Height) : 0;
+                var segmentKey = Mix((ulong)(uint)RuntimeHelpers.GetHashCode(segment.Texture) << 32 | (uint)scissor, segment.Opaque ? 1UL : 2UL);
+                for (var i = segment.IndexStart; i + 2 < segment.IndexStart + segment.IndexCount; i += 3)
+                {
+                    var key = segmentKey;
+                    for (var c = 0; c < 3; c++)
+                    {
+                        var words = MemoryMarshal.Cast<VertexPositionColorTexture, ulong>(new ReadOnlySpan<VertexPositionColorTexture>(in Vertices[segment.VertexStart + Indices[i + c]]));
+                        foreach (var w in words) key = Mix(key, w);
+                    }
+                    Keys[t++] = key;
+                }
+            }
+        }
+
+        private static ulong Mix(ulong key, ulong value)
+        {
+            key ^= value * 0x9E3779B97F4A7C15UL;
+            key = (key ^ (key >> 31)) * 0xBF58476D1CE4E5B9UL;
+            return key ^ (key >> 29);
         }
 
         public void AddSegment(Segment segment)

@@ -35,9 +35,6 @@ internal sealed class MonoGameRenderSink : IRenderSink, IDisposable
     /// <summary>Pixels the recorded frame fills, in canvases (1 = every pixel of the target once).</summary>
     public double CanvasesFilled => _width * _height == 0 ? 0 : _batch.FilledPixels / (_width * _height);
 
-    /// <summary>Whether the recorded frame would draw exactly what the last submitted frame drew.</summary>
-    public bool FrameUnchanged => _batch.FrameUnchanged;
-
     /// <summary>Starts recording a frame for a target of the given size (the canvas).</summary>
     public void Begin(int width, int height)
     {
@@ -54,8 +51,14 @@ internal sealed class MonoGameRenderSink : IRenderSink, IDisposable
         if (_textures.TakeUploaded()) _batch.MarkContentChanged();
     }
 
-    /// <summary>Draws the recorded frame into the current render target.</summary>
+    /// <summary>Draws the whole recorded frame into the current render target.</summary>
     public void Submit() => _batch.Submit();
+
+    /// <summary>Where the recorded frame differs from the last submitted one (none: unchanged); false when it must be drawn whole.</summary>
+    public bool FindDamage(List<Microsoft.Xna.Framework.Rectangle> damage) => _batch.FindDamage(damage);
+
+    /// <summary>Redraws only the damaged rectangles of a target that still holds the last submitted frame.</summary>
+    public void Submit(IReadOnlyList<Microsoft.Xna.Framework.Rectangle> damage) => _batch.Submit(damage);
 
     /// <summary>Ends the recording and draws it at once.</summary>
     public void End()

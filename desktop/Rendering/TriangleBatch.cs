@@ -13,8 +13,8 @@ namespace Tarn.Desktop.Rendering;
 /// possible: a call ends when the texture, the scissor rectangle or the blend changes. Also receives FontStashSharp's
 /// glyph quads, mapped through <see cref="GlyphTransform"/>, so text and meshes share one ordered stream. Blending
 /// is premultiplied; meshes known to be opaque are drawn without blending (the same pixels, without reading the
-/// target). The frame is kept until <see cref="Submit"/>, so what an opaque full-target quad hides is dropped, the
-/// filled pixels are counted and a frame equal to the last one drawn can be left undrawn.
+/// target). The frame is kept until <see cref="Submit()"/>, so what an opaque full-target quad hides is dropped, the
+/// filled pixels are counted and only the rectangles where it differs from the last one drawn are drawn again.
 /// </summary>
 internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
 {
@@ -43,9 +43,6 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
 
     /// <summary>Pixels the frame fills (what is hidden by a full-target opaque quad not counted).</summary>
     public double FilledPixels => _frame.FilledPixels;
-
-    /// <summary>Whether the recorded frame equals the last submitted one, with no texture changed since.</summary>
-    public bool FrameUnchanged => _frame.SameAsPrevious();
 
     public void Begin(int width, int height) => _frame.Begin(width, height);
 
@@ -87,8 +84,39 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
         return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), v.Color, v.TextureCoordinate);
     }
 
-    /// <summary>Draws the recorded frame into the current render target, one call per segment.</summary>
+    /// <summary>Draws the whole recorded frame into the current render target (cleared by the caller), one call per segment.</summary>
     public void Submit()
+    {
+        BeginSubmit();
+        DrawSegments(null);
+        EndSubmit();
+    }
+
+    /// <summary>
+    /// Redraws only the <paramref name="damage"/> rectangles of a target that holds the last submitted frame: each
+    /// is cleared to black and every segment is drawn clipped to it, so its pixels come out as a whole frame's would.
+    /// </summary>
+    public void Submit(IReadOnlyList<XnaRectangle> damage)
+    {
+        BeginSubmit();
+        var segments = _frame.Segments;
+        if (_segmentBounds.Length < segments.Length) _segmentBounds = new XnaRectangle[Math.Max(segments.Length, _segmentBounds.Length * 2)];
+        for (var n = 0; n < segments.Length; n++) _segmentBounds[n] = _frame.Bounds(segments[n]);
+        foreach (var rect in damage)
+        {
+            ClearRect(rect);
+            DrawSegments(rect);
+        }
+        EndSubmit();
+    }
+
+    /// <summary>Each segment's extent in the frame being redrawn in part: a segment outside a rectangle is not drawn into it.</summary>
+    private XnaRectangle[] _segmentBounds = [];
+
+    /// <summary>Where this frame differs from the last submitted one; false when it must be drawn whole.</summary>
+    public bool FindDamage(List<XnaRectangle> damage) => _frame.FindDamage(damage);
+
+    private void BeginSubmit()
     {
         var device = GraphicsDevice;
         _effect.World = XnaMatrix.Identity;
@@ -97,38 +125,76 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
         device.DepthStencilState = DepthStencilState.None;
         device.SamplerStates[0] = SamplerState.LinearClamp;
         DrawCalls = 0;
-        BlendState? blend = null;
-        XnaRectangle? scissor = null;
+        _blend = null;
+        _scissor = null;
         device.RasterizerState = Unclipped;
+    }
+
+    private void EndSubmit()
+    {
+        GraphicsDevice.RasterizerState = Unclipped;
+        GraphicsDevice.BlendState = BlendState.AlphaBlend;
+        _frame.MarkSubmitted();
+    }
+
+    private BlendState? _blend;
+    private XnaRectangle? _scissor;
+    private readonly VertexPositionColorTexture[] _clearQuad = new VertexPositionColorTexture[4];
+    private static readonly short[] ClearQuadIndices = [0, 1, 2, 1, 3, 2];
+
+    private void ClearRect(XnaRectangle rect)
+    {
+        _clearQuad[0] = new VertexPositionColorTexture(new XnaVector3(rect.Left, rect.Top, 0), XnaColor.Black, default);
+        _clearQuad[1] = new VertexPositionColorTexture(new XnaVector3(rect.Right, rect.Top, 0), XnaColor.Black, default);
+        _clearQuad[2] = new VertexPositionColorTexture(new XnaVector3(rect.Left, rect.Bottom, 0), XnaColor.Black, default);
+        _clearQuad[3] = new VertexPositionColorTexture(new XnaVector3(rect.Right, rect.Bottom, 0), XnaColor.Black, default);
+        Use(BlendState.Opaque, rect);
+        _effect.Texture = _white;
+        _effect.CurrentTechnique.Passes[0].Apply();
+        GraphicsDevice.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _clearQuad, 0, 4, ClearQuadIndices, 0, 2);
+        DrawCalls++;
+    }
+
+    private void DrawSegments(XnaRectangle? within)
+    {
         var vertices = _frame.Vertices;
         var indices = _frame.Indices;
-        foreach (ref readonly var segment in _frame.Segments)
+        var segments = _frame.Segments;
+        for (var n = 0; n < segments.Length; n++)
         {
+            ref readonly var segment = ref segments[n];
             if (segment.IndexCount == 0) continue;
-            var wanted = segment.Opaque ? BlendState.Opaque : BlendState.AlphaBlend;
-            if (wanted != blend) device.BlendState = blend = wanted;
-            if (segment.Scissor != scissor)
+            var scissor = segment.Scissor;
+            if (within is { } limit)
             {
-                scissor = segment.Scissor;
-                if (scissor is { } rect)
-                {
-                    device.RasterizerState = Scissored;
-                    device.ScissorRectangle = rect;
-                }
-                else
-                {
-                    device.RasterizerState = Unclipped;
-                }
+                if (!_segmentBounds[n].Intersects(limit)) continue;
+                scissor = scissor is { } own ? XnaRectangle.Intersect(own, limit) : limit;
+                if (scissor.Value.Width <= 0 || scissor.Value.Height <= 0) continue;
             }
+            Use(segment.Opaque ? BlendState.Opaque : BlendState.AlphaBlend, scissor);
             _effect.Texture = segment.Texture;
             _effect.CurrentTechnique.Passes[0].Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, segment.VertexStart, segment.VertexCount,
+            GraphicsDevice.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, segment.VertexStart, segment.VertexCount,
                 indices, segment.IndexStart, segment.IndexCount / 3);
             DrawCalls++;
         }
-        device.RasterizerState = Unclipped;
-        device.BlendState = BlendState.AlphaBlend;
-        _frame.MarkSubmitted();
+    }
+
+    private void Use(BlendState blend, XnaRectangle? scissor)
+    {
+        var device = GraphicsDevice;
+        if (blend != _blend) device.BlendState = _blend = blend;
+        if (scissor == _scissor) return;
+        _scissor = scissor;
+        if (scissor is { } rect)
+        {
+            device.RasterizerState = Scissored;
+            device.ScissorRectangle = rect;
+        }
+        else
+        {
+            device.RasterizerState = Unclipped;
+        }
     }
 
     public void Dispose()

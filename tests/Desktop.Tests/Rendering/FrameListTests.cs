@@ -111,23 +111,124 @@ public sealed class FrameListTests
         AddQuad(frame, texture, false, x, 20, 10, 10);
     }
 
-    public static TheoryData<string, object, float, int, bool> NextFrames => new()
-    {
-        { "the same triangles", TextureB, 5, Width, true },
-        { "a quad moved by a pixel", TextureB, 6, Width, false },
-        { "another texture", TextureA, 5, Width, false },
-        { "another target size", TextureB, 5, Width + 1, false },
-    };
+    private static void RecordFirst(FrameList<object> frame) => Record(frame, TextureB, 5);
 
-    [Theory]
-    [MemberData(nameof(NextFrames))]
-    public void Tells_a_frame_equal_to_the_last_drawn_one(string next, object texture, float x, int width, bool unchanged)
+    /// <summary>Like <see cref="Record"/>, the second quad clipped to the rows above y = 25.</summary>
+    private static void RecordClipped(FrameList<object> frame, float x)
+    {
+        frame.Begin(Width, Height);
+        AddQuad(frame, TextureA, false, 0, 0, 10, 10);
+        frame.SetScissor(new XnaRectangle(0, 0, 50, 25));
+        AddQuad(frame, TextureB, false, x, 20, 10, 10);
+        frame.SetScissor(null);
+    }
+
+    /// <summary>The damage of <paramref name="frame"/> against the last submitted one, or null when it must be drawn whole.</summary>
+    private static List<XnaRectangle>? Damage(FrameList<object> frame)
+    {
+        var damage = new List<XnaRectangle>();
+        return frame.FindDamage(damage) ? damage : null;
+    }
+
+    /// <summary>Whether the pixel lies in one of the rectangles.</summary>
+    private static bool Covered(List<XnaRectangle> damage, int x, int y) => damage.Any(r => r.Contains(x, y));
+
+    [Fact]
+    public void A_frame_equal_to_the_last_drawn_one_has_no_damage()
     {
         var frame = new FrameList<object>();
         Record(frame, TextureB, 5);
         frame.MarkSubmitted();
-        Record(frame, texture, x, width);
-        Assert.True(frame.SameAsPrevious() == unchanged, next);
+        Record(frame, TextureB, 5);
+        Assert.Empty(Damage(frame)!);
+    }
+
+    private static readonly Dictionary<string, (Action<FrameList<object>> First, Action<FrameList<object>> Next, (int X, int Y)[] Inside, (int X, int Y)[] Outside)> ChangeCases = new()
+    {
+        ["a quad moved by a pixel"] = (RecordFirst, f => Record(f, TextureB, 6), [(5, 20), (15, 29)], [(2, 2), (50, 100)]),
+        ["a quad drawn with another texture"] = (RecordFirst, f => Record(f, TextureA, 5), [(5, 20), (14, 29)], [(2, 2), (50, 100)]),
+        ["a quad added between the two"] = (RecordFirst, f =>
+            {
+                f.Begin(Width, Height);
+                AddQuad(f, TextureA, false, 0, 0, 10, 10);
+                AddQuad(f, TextureA, false, 60, 150, 10, 10);
+                AddQuad(f, TextureB, false, 5, 20, 10, 10);
+            },
+            [(65, 155)], [(2, 2), (8, 25), (50, 100)]),
+        ["the first quad taken away"] = (RecordFirst, f =>
+            {
+                f.Begin(Width, Height);
+                AddQuad(f, TextureB, false, 5, 20, 10, 10);
+            },
+            [(2, 2)], [(8, 25), (50, 100)]),
+        ["a quad cut by a scissor moved: only what the scissor lets through"] = (f => RecordClipped(f, 5), f => RecordClipped(f, 6), [(5, 20), (15, 24)], [(2, 2), (10, 28)]),
+    };
+
+    public static TheoryData<string> Changes => new(ChangeCases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Damage_covers_what_changed_before_and_after_and_leaves_the_rest(string change)
+    {
+        var (first, next, inside, outside) = ChangeCases[change];
+        var frame = new FrameList<object>();
+        first(frame);
+        frame.MarkSubmitted();
+        next(frame);
+        var found = Damage(frame);
+        Assert.True(found is { Count: > 0 }, $"{change}: {(found == null ? "drawn whole" : "no damage")}");
+        var damage = found!;
+        foreach (var (x, y) in inside) Assert.True(Covered(damage, x, y), $"{change}: ({x}, {y}) is not redrawn");
+        foreach (var (x, y) in outside) Assert.False(Covered(damage, x, y), $"{change}: ({x}, {y}) is redrawn");
+        Assert.True(damage.Count <= FrameList<object>.MaxDamage);
+    }
+
+    private static readonly Dictionary<string, Action<FrameList<object>>> WholeFrameCases = new()
+    {
+        ["another target size"] = f => Record(f, TextureB, 5, Width + 1),
+        ["damage over more than half the target"] = f =>
+            {
+                Record(f, TextureB, 5);
+                AddQuad(f, TextureA, false, 0, 0, Width, Height * 3 / 4);
+            },
+        ["more triangles changed than the diff follows"] = f =>
+            {
+                f.Begin(Width, Height);
+                for (var n = 0; n < FrameList<object>.MaxChangedTriangles; n++) AddQuad(f, TextureA, false, n % 90, 40, 1, 1);
+            },
+    };
+
+    public static TheoryData<string> WholeFrames => new(WholeFrameCases.Keys);
+
+    [Theory]
+    [MemberData(nameof(WholeFrames))]
+    public void Some_frames_are_drawn_whole(string next)
+    {
+        var record = WholeFrameCases[next];
+        var frame = new FrameList<object>();
+        Record(frame, TextureB, 5);
+        frame.MarkSubmitted();
+        record(frame);
+        Assert.True(Damage(frame) == null, next);
+    }
+
+    [Fact]
+    public void Damage_rectangles_do_not_overlap_and_hold_every_change()
+    {
+        var frame = new FrameList<object>();
+        frame.Begin(Width, Height);
+        frame.MarkSubmitted();
+        frame.Begin(Width, Height);
+        // Nine small quads, more than the rectangles kept: nearby ones are merged.
+        var spots = Enumerable.Range(0, 9).Select(n => (X: 5 + n % 3 * 30, Y: 5 + n / 3 * 60)).ToArray();
+        foreach (var (x, y) in spots) AddQuad(frame, TextureA, false, x, y, 4, 4);
+        var damage = Damage(frame)!;
+        Assert.InRange(damage.Count, 1, FrameList<object>.MaxDamage);
+        foreach (var (x, y) in spots) Assert.True(Covered(damage, x + 2, y + 2), $"({x}, {y}) is not redrawn");
+        for (var i = 0; i < damage.Count; i++)
+        {
+            for (var j = i + 1; j < damage.Count; j++) Assert.False(damage[i].Intersects(damage[j]), $"{damage[i]} overlaps {damage[j]}");
+        }
     }
 
     [Fact]
@@ -137,27 +238,27 @@ public sealed class FrameListTests
         Record(frame, TextureB, 5);
         frame.MarkSubmitted();
         Record(frame, TextureB, 9);
-        Assert.False(frame.SameAsPrevious());
+        Assert.NotEmpty(Damage(frame)!);
         // Recorded but never drawn: the screen still shows the first frame.
         Record(frame, TextureB, 9);
-        Assert.False(frame.SameAsPrevious());
+        Assert.NotEmpty(Damage(frame)!);
         Record(frame, TextureB, 5);
-        Assert.True(frame.SameAsPrevious());
+        Assert.Empty(Damage(frame)!);
     }
 
     [Fact]
-    public void A_changed_texture_keeps_frames_drawn_until_one_is_submitted()
+    public void A_changed_texture_keeps_frames_drawn_whole_until_one_is_submitted()
     {
         var frame = new FrameList<object>();
         Record(frame, TextureB, 5);
         frame.MarkSubmitted();
         Record(frame, TextureB, 5);
         frame.MarkContentChanged();
-        Assert.False(frame.SameAsPrevious());
+        Assert.Null(Damage(frame));
         Record(frame, TextureB, 5);
-        Assert.False(frame.SameAsPrevious());
+        Assert.Null(Damage(frame));
         frame.MarkSubmitted();
         Record(frame, TextureB, 5);
-        Assert.True(frame.SameAsPrevious());
+        Assert.Empty(Damage(frame)!);
     }
 }
