@@ -10,11 +10,12 @@ namespace Tarn.Desktop.Hosting;
 /// <summary>
 /// The MonoGame game: each frame it hands the window's events (mouse, wheel, keys, focus) to the engine in the
 /// order they happened, ticks the frame loop, draws the scene into a canvas-sized render target and shows that
-/// target letterboxed in the window. The scene is recorded after each tick and compared with the frame last drawn:
-/// only the rectangles where triangles changed are drawn again, and a frame that changed nothing is not drawn or
-/// presented. The whole frame is drawn at least every <see cref="MaxFramesUndrawn"/> frames, after a window event or
-/// a resize, and always in --frames runs. F11 and Alt+Enter switch fullscreen, remembered in the state folder; the game
-/// pauses while the window is in the background.
+/// target letterboxed in the window. The engine starts on a thread of its own while the window opens, so the window
+/// shows before the start scene has loaded. The scene is recorded after each tick and compared with the frame last
+/// drawn: only the rectangles where triangles changed are drawn again into the canvas, and a frame that changed
+/// nothing is not drawn or presented (the canvas is shown again at least every <see cref="MaxFramesUndrawn"/>
+/// frames). The whole frame is drawn after a window event or a resize, and always in --frames runs. F11 and
+/// Alt+Enter switch fullscreen, remembered in the state folder; the game pauses while the window is in the background.
 /// </summary>
 internal sealed class TarnGame : Microsoft.Xna.Framework.Game
 {
@@ -24,7 +25,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private const int MaxFramesPerSecond = 60;
     private const double MaxDelta = 0.25;
 
-    /// <summary>The most frames in a row drawn in part or not at all: the whole window is repainted at least this often.</summary>
+    /// <summary>The most frames in a row left unshown because nothing changed: the canvas is shown again at least this often.</summary>
     private const int MaxFramesUndrawn = 30;
     private static readonly TimeSpan TourTimeLimit = TimeSpan.FromMinutes(5);
 
@@ -56,6 +57,11 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private bool _drawDamageOnly;
     private (int Width, int Height) _presentedSize;
     private readonly FrameStats? _frameStats = FrameStats.FromEnvironment();
+    private readonly Task _engineStart;
+    private bool _engineStarted;
+
+    /// <summary>How long a frame waits for the engine's start before the window handles its events again.</summary>
+    private static readonly TimeSpan EngineStartPoll = TimeSpan.FromMilliseconds(50);
 
     public TarnGame(DesktopOptions options, string stateFolder, DesktopBoot boot)
     {
@@ -90,6 +96,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         _keys.FullscreenToggleRequested += ToggleFullscreen;
         // MonoGame has started SDL by now; listening before the window is shown keeps its first focus event.
         _events = SdlEventTap.Start();
+        _engineStart = StartEngine();
     }
 
     /// <summary>The window's title, which scripts and window managers find it by.</summary>
@@ -137,24 +144,50 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         return (height * 9 / 16, height);
     }
 
+    /// <summary>
+    /// Starts the engine on a thread of its own while the window and its device are made: the runtime, the fonts
+    /// and the start scene (records, tables, the loading page) need no device. The frame loop picks it up once done.
+    /// </summary>
+    private Task StartEngine() => Task.Factory.StartNew(() =>
+    {
+        var runtime = _boot.CreateRuntime();
+        StartupTrace.Mark("runtime");
+        var fonts = new FontLibrary(_boot.LoadDefaultFont(runtime));
+        var sink = new MonoGameRenderSink(fonts);
+        (_runtime, _fonts, _sink) = (runtime, fonts, sink);
+        StartupTrace.Mark("renderer");
+        _boot.LoadStartScene(runtime, sink);
+        StartupTrace.Mark("start scene");
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>Only what the window needs: it is shown when this returns, before the engine has loaded anything.</summary>
     protected override void LoadContent()
     {
         StartupTrace.Mark("window");
         if (!_offscreen) WindowIcon.Apply(Window.Handle);
         _present = new SpriteBatch(GraphicsDevice);
-        _runtime = _boot.CreateRuntime();
-        var pauses = !_offscreen && !_options.KeepsRunningInBackground(Environment.GetEnvironmentVariable);
-        _backgroundPause = new BackgroundPause(_runtime.Clock, _runtime.Service<AudioOutput>().Backend as IPausableSound, pauses);
-        StartupTrace.Mark("runtime");
-        _fonts = new FontLibrary(_boot.LoadDefaultFont(_runtime));
-        _sink = new MonoGameRenderSink(GraphicsDevice, _fonts);
+    }
+
+    /// <summary>
+    /// Whether the engine has started; waits for it a little at a time, so the window keeps answering its system
+    /// events meanwhile. Once it has, the device-side parts are set up on this thread.
+    /// </summary>
+    private bool EngineStarted()
+    {
+        if (_engineStarted) return true;
+        if (!_engineStart.Wait(EngineStartPoll)) return false;
+        // Rethrows what the start failed with (a missing scene, say) as itself.
+        _engineStart.GetAwaiter().GetResult();
+        var runtime = _runtime!;
+        _sink!.Attach(GraphicsDevice);
         // Made once: a lambda built in Draw would allocate a delegate every frame.
         _renderScene = () => SceneRenderer.Current?.Render(_sink);
-        StartupTrace.Mark("renderer");
-        _boot.LoadStartScene(_runtime, _sink);
-        StartupTrace.Mark("start scene");
+        var pauses = !_offscreen && !_options.KeepsRunningInBackground(Environment.GetEnvironmentVariable);
+        _backgroundPause = new BackgroundPause(runtime.Clock, runtime.Service<AudioOutput>().Backend as IPausableSound, pauses);
         EnsureCanvas();
-        if (_options.TourFolder is { } folder) _runtime.Loop.RunOnLoop(() => RunTour(folder).Forget("--tour"));
+        if (_options.TourFolder is { } folder) runtime.Loop.RunOnLoop(() => RunTour(folder).Forget("--tour"));
+        _engineStarted = true;
+        return true;
     }
 
     private async Task RunTour(string folder)
@@ -204,6 +237,12 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
+        if (!EngineStarted())
+        {
+            SuppressDraw();
+            base.Update(gameTime);
+            return;
+        }
         var runtime = _runtime!;
         if (_options.CrashTest is { } place && !_ticked) CrashTest(place);
         HandleWindowEvents(runtime);
@@ -223,17 +262,19 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         _runtime!.Loop.RunOnLoop(_renderScene!);
         _sink.Finish();
         _drawDamageOnly = MayDrawInPart() && _sink.FindDamage(_damage);
-        // A capture waits for a drawn frame.
-        var undrawn = _drawDamageOnly && _damage.Count == 0 && _pendingCapture == null;
-        if (undrawn) SuppressDraw();
-        if (_drawDamageOnly) _framesUndrawn++;
+        // A capture waits for a drawn frame; a window left alone is still shown again now and then.
+        var undrawn = _drawDamageOnly && _damage.Count == 0 && _pendingCapture == null && _framesUndrawn < MaxFramesUndrawn;
+        if (undrawn)
+        {
+            _framesUndrawn++;
+            SuppressDraw();
+        }
         _frameStats?.Recorded(_sink.CanvasesFilled, _drawDamageOnly ? DamagedCanvases() : null);
     }
 
     private bool MayDrawInPart()
     {
         if (_options.FixedStep || _framesDrawn == 0 || _windowChanged) return false;
-        if (_framesUndrawn >= MaxFramesUndrawn) return false;
         var pp = GraphicsDevice.PresentationParameters;
         return (pp.BackBufferWidth, pp.BackBufferHeight) == _presentedSize;
     }
@@ -282,6 +323,11 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (!_engineStarted)
+        {
+            base.Draw(gameTime);
+            return;
+        }
         var canvas = EnsureCanvas();
         var device = GraphicsDevice;
         device.SetRenderTarget(canvas);
@@ -295,8 +341,8 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
             device.Clear(Microsoft.Xna.Framework.Color.Black);
             _sink!.Submit();
             _windowChanged = false;
-            _framesUndrawn = 0;
         }
+        _framesUndrawn = 0;
         _frameStats?.Submitted(_sink.DrawCalls);
         device.SetRenderTarget(null);
         if (_pendingCapture is { } capture)

@@ -143,7 +143,7 @@ internal sealed class FrameList<TTexture> where TTexture : class
     }
 
     /// <summary>The most rectangles a frame's damage is kept in; nearer ones are merged.</summary>
-    public const int MaxDamage = 4;
+    public const int MaxDamage = 8;
 
     /// <summary>The most triangles added, removed or changed between two frames before the frame is drawn whole.</summary>
     public const int MaxChangedTriangles = 400;
