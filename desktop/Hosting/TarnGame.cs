@@ -57,7 +57,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private bool _drawDamageOnly;
     private (int Width, int Height) _presentedSize;
     private readonly FrameStats? _frameStats = FrameStats.FromEnvironment();
-    private readonly Task _engineStart;
+    private Task? _engineStart;
     private bool _engineStarted;
 
     /// <summary>How long a frame waits for the engine's start before the window handles its events again.</summary>
@@ -96,7 +96,9 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         _keys.FullscreenToggleRequested += ToggleFullscreen;
         // MonoGame has started SDL by now; listening before the window is shown keeps its first focus event.
         _events = SdlEventTap.Start();
-        _engineStart = StartEngine();
+        // A --frames run starts the engine once the window is made, as it always did: a seeded run keeps repeating
+        // the same frames, whose timers count from a start that is not shifted by the window's own start-up.
+        if (!options.FixedStep) _engineStart = StartEngine();
     }
 
     /// <summary>The window's title, which scripts and window managers find it by.</summary>
@@ -166,6 +168,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         StartupTrace.Mark("window");
         if (!_offscreen) WindowIcon.Apply(Window.Handle);
         _present = new SpriteBatch(GraphicsDevice);
+        _engineStart ??= StartEngine();
     }
 
     /// <summary>
@@ -175,9 +178,10 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private bool EngineStarted()
     {
         if (_engineStarted) return true;
-        if (!_engineStart.Wait(EngineStartPoll)) return false;
+        var start = _engineStart!;
+        if (!start.Wait(_options.FixedStep ? Timeout.InfiniteTimeSpan : EngineStartPoll)) return false;
         // Rethrows what the start failed with (a missing scene, say) as itself.
-        _engineStart.GetAwaiter().GetResult();
+        start.GetAwaiter().GetResult();
         var runtime = _runtime!;
         _sink!.Attach(GraphicsDevice);
         // Made once: a lambda built in Draw would allocate a delegate every frame.
