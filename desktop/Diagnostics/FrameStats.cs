@@ -4,8 +4,9 @@ namespace Tarn.Desktop.Diagnostics;
 
 /// <summary>
 /// With TARN_FRAME_STATS=1, logs every <see cref="Period"/> recorded frames how much the window drew: frames drawn
-/// whole, in part and not at all; the pixels the scene's frame fills, in canvases (mean and most); the area the
-/// partly drawn frames redrew, in canvases; draw calls per drawn frame.
+/// whole, in part and not at all; the pixels filled in the canvas per frame, in canvases (a frame drawn in part fills
+/// its rectangles: clearing them and the triangles inside); the pixels the scene's frame fills when drawn whole
+/// (mean and most); draw calls per drawn frame.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -17,29 +18,39 @@ internal sealed class FrameStats
     private int _inPart;
     private double _fill;
     private double _maxFill;
-    private double _redrawn;
+    private double _inPartFill;
+    private double _drawnWholeFill;
     private long _calls;
 
     public static FrameStats? FromEnvironment() => Environment.GetEnvironmentVariable(Variable) == "1" ? new FrameStats() : null;
 
-    /// <summary>One recorded frame: <paramref name="redrawnArea"/> is null when it is drawn whole, 0 when not at all.</summary>
-    public void Recorded(double canvasesFilled, double? redrawnArea)
+    /// <summary>
+    /// One recorded frame: <paramref name="wholeFill"/> is what the scene fills drawn whole, <paramref name="inPartFill"/>
+    /// what drawing it in part filled instead (null: drawn whole; 0: not drawn).
+    /// </summary>
+    public void Recorded(double wholeFill, double? inPartFill)
     {
         _recorded++;
-        _fill += canvasesFilled;
-        _maxFill = Math.Max(_maxFill, canvasesFilled);
-        if (redrawnArea is not { } area) _whole++;
-        else if (area > 0)
+        _fill += wholeFill;
+        _maxFill = Math.Max(_maxFill, wholeFill);
+        if (inPartFill is not { } fill)
+        {
+            _whole++;
+            _drawnWholeFill += wholeFill;
+        }
+        else if (fill > 0)
         {
             _inPart++;
-            _redrawn += area;
+            _inPartFill += fill;
         }
         if (_recorded < Period) return;
         var drawn = Math.Max(1, _whole + _inPart);
-        Log.Info($"Frame stats: {_recorded} frames: {_whole} drawn whole, {_inPart} in part (redrawn {(_inPart == 0 ? 0 : _redrawn / _inPart):0.00} canvases each), " +
-                 $"{_recorded - _whole - _inPart} not drawn; the scene fills {_fill / _recorded:0.00} canvases a frame (most {_maxFill:0.00}); {(double)_calls / drawn:0.0} draw calls per drawn frame");
+        var canvasFill = (_drawnWholeFill + _inPartFill) / _recorded;
+        Log.Info($"Frame stats: {_recorded} frames: {_whole} drawn whole, {_inPart} in part (filling {(_inPart == 0 ? 0 : _inPartFill / _inPart):0.00} canvases each), " +
+                 $"{_recorded - _whole - _inPart} not drawn; the canvas is filled {canvasFill:0.00} canvases a frame; the scene drawn whole fills {_fill / _recorded:0.00} " +
+                 $"(most {_maxFill:0.00}); {(double)_calls / drawn:0.0} draw calls per drawn frame");
         _recorded = _whole = _inPart = 0;
-        _fill = _maxFill = _redrawn = 0;
+        _fill = _maxFill = _inPartFill = _drawnWholeFill = 0;
         _calls = 0;
     }
 

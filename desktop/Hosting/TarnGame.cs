@@ -273,7 +273,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
             _framesUndrawn++;
             SuppressDraw();
         }
-        _frameStats?.Recorded(_sink.CanvasesFilled, _drawDamageOnly ? DamagedCanvases() : null);
+        _frameStats?.Recorded(_sink.CanvasesFilled, undrawn ? 0 : _drawDamageOnly ? _sink.CanvasesFilledWithin(_damage) : null);
     }
 
     private bool MayDrawInPart()
@@ -281,15 +281,6 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         if (_options.FixedStep || _framesDrawn == 0 || _windowChanged) return false;
         var pp = GraphicsDevice.PresentationParameters;
         return (pp.BackBufferWidth, pp.BackBufferHeight) == _presentedSize;
-    }
-
-    /// <summary>The damaged area in canvases, for the frame statistics.</summary>
-    private double DamagedCanvases()
-    {
-        var size = _runtime!.ScreenSize;
-        double area = 0;
-        foreach (var r in _damage) area += (double)r.Width * r.Height;
-        return area / Math.Max(1, size.X * size.Y);
     }
 
     /// <summary>Every event the window heard since the last frame, in order: mouse positions are in window pixels.</summary>

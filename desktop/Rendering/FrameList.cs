@@ -110,26 +110,58 @@ internal sealed class FrameList<TTexture> where TTexture : class
         var clip = _scissor ?? new XnaRectangle(0, 0, Width, Height);
         clip = XnaRectangle.Intersect(clip, new XnaRectangle(0, 0, Width, Height));
         if (clip.Width <= 0 || clip.Height <= 0) return;
-        var v = buffers.Vertices;
-        var idx = buffers.Indices;
         for (var n = buffers.IndexCount - indexCount; n + 2 < buffers.IndexCount; n += 3)
         {
-            var a = v[segment.VertexStart + idx[n]].Position;
-            var b = v[segment.VertexStart + idx[n + 1]].Position;
-            var c = v[segment.VertexStart + idx[n + 2]].Position;
-            var area = MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
-            if (area <= 0f) continue;
-            var minX = MathF.Min(a.X, MathF.Min(b.X, c.X));
-            var maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
-            var minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
-            var maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
-            var boxArea = (maxX - minX) * (maxY - minY);
-            var inX = MathF.Min(maxX, clip.Right) - MathF.Max(minX, clip.Left);
-            var inY = MathF.Min(maxY, clip.Bottom) - MathF.Max(minY, clip.Top);
-            if (inX <= 0f || inY <= 0f) continue;
-            // A triangle cut by the clip is counted by the share of its bounding box inside it.
-            FilledPixels += boxArea <= 0f ? 0f : area * MathF.Min(1f, inX * inY / boxArea);
+            FilledPixels += TriangleFill(buffers, segment.VertexStart, n, clip);
         }
+    }
+
+    /// <summary>
+    /// Pixels the frame's triangles fill inside the rectangles (which do not overlap), scissors and the target's
+    /// edges: what redrawing only those rectangles costs, clearing them included.
+    /// </summary>
+    public double FilledPixelsWithin(IReadOnlyList<XnaRectangle> rectangles)
+    {
+        var buffers = _current;
+        var target = new XnaRectangle(0, 0, Width, Height);
+        double filled = 0;
+        foreach (var rectangle in rectangles)
+        {
+            var within = XnaRectangle.Intersect(rectangle, target);
+            filled += (double)within.Width * within.Height;
+            for (var s = 0; s < buffers.SegmentCount; s++)
+            {
+                ref readonly var segment = ref buffers.Segments[s];
+                var clip = segment.Scissor is { } scissor ? XnaRectangle.Intersect(scissor, within) : within;
+                if (clip.Width <= 0 || clip.Height <= 0) continue;
+                for (var n = segment.IndexStart; n + 2 < segment.IndexStart + segment.IndexCount; n += 3)
+                {
+                    filled += TriangleFill(buffers, segment.VertexStart, n, clip);
+                }
+            }
+        }
+        return filled;
+    }
+
+    /// <summary>The pixels of one triangle inside a clip; a triangle cut by the clip is counted by the share of its bounding box inside it.</summary>
+    private static float TriangleFill(Buffers buffers, int vertexStart, int first, XnaRectangle clip)
+    {
+        var v = buffers.Vertices;
+        var idx = buffers.Indices;
+        var a = v[vertexStart + idx[first]].Position;
+        var b = v[vertexStart + idx[first + 1]].Position;
+        var c = v[vertexStart + idx[first + 2]].Position;
+        var area = MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
+        if (area <= 0f) return 0f;
+        var minX = MathF.Min(a.X, MathF.Min(b.X, c.X));
+        var maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+        var minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
+        var maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+        var boxArea = (maxX - minX) * (maxY - minY);
+        var inX = MathF.Min(maxX, clip.Right) - MathF.Max(minX, clip.Left);
+        var inY = MathF.Min(maxY, clip.Bottom) - MathF.Max(minY, clip.Top);
+        if (inX <= 0f || inY <= 0f || boxArea <= 0f) return 0f;
+        return area * MathF.Min(1f, inX * inY / boxArea);
     }
 
     /// <summary>Notes that a texture's pixels changed since the last submitted frame, so no frame is taken as unchanged until one is submitted.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Engine.Texture;
 
@@ -61,20 +62,50 @@ internal sealed class GpuTextureCache : IDisposable
     {
         _uploaded = true;
         var pixels = source.Pixels;
-        var opaque = true;
         if (_scratch.Length < pixels.Length) _scratch = new byte[pixels.Length];
-        for (var i = 0; i < pixels.Length; i += 4)
-        {
-            int r = pixels[i], g = pixels[i + 1], b = pixels[i + 2], a = pixels[i + 3];
-            if (grey) r = g = b = (r * 299 + g * 587 + b * 114 + 500) / 1000;
-            _scratch[i] = (byte)((r * a + 127) / 255);
-            _scratch[i + 1] = (byte)((g * a + 127) / 255);
-            _scratch[i + 2] = (byte)((b * a + 127) / 255);
-            _scratch[i + 3] = (byte)a;
-            opaque &= a == 255;
-        }
+        var opaque = Premultiply(pixels, _scratch, grey);
         target.SetData(_scratch, 0, pixels.Length);
         return opaque;
+    }
+
+    /// <summary>
+    /// Writes RGBA pixels premultiplied by their alpha (rounded), greyed first if asked; answers whether every pixel
+    /// is fully opaque. Fully opaque and fully clear pixels, most of an atlas, are copied or zeroed whole. Pixels are
+    /// read as little-endian words, as on every platform the game ships for.
+    /// </summary>
+    internal static bool Premultiply(ReadOnlySpan<byte> source, Span<byte> target, bool grey)
+    {
+        var from = MemoryMarshal.Cast<byte, uint>(source[..(source.Length & ~3)]);
+        var to = MemoryMarshal.Cast<byte, uint>(target);
+        var opaque = true;
+        for (var i = 0; i < from.Length; i++)
+        {
+            var pixel = from[i];
+            var a = pixel >> 24;
+            if (a == 0)
+            {
+                to[i] = 0;
+                opaque = false;
+                continue;
+            }
+            uint r = pixel & 0xFF, g = (pixel >> 8) & 0xFF, b = (pixel >> 16) & 0xFF;
+            if (grey) r = g = b = (r * 299 + g * 587 + b * 114 + 500) / 1000;
+            if (a == 255)
+            {
+                to[i] = r | g << 8 | b << 16 | 0xFF000000u;
+                continue;
+            }
+            opaque = false;
+            to[i] = Scale(r, a) | Scale(g, a) << 8 | Scale(b, a) << 16 | a << 24;
+        }
+        return opaque;
+    }
+
+    /// <summary>round(c × a / 255) without a division.</summary>
+    private static uint Scale(uint c, uint a)
+    {
+        var v = c * a + 128;
+        return (v + (v >> 8)) >> 8;
     }
 
     public void Dispose()

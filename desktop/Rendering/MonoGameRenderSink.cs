@@ -47,6 +47,9 @@ internal sealed class MonoGameRenderSink : IRenderSink, IDisposable
     /// <summary>Pixels the recorded frame fills, in canvases (1 = every pixel of the target once).</summary>
     public double CanvasesFilled => _width * _height == 0 ? 0 : Batch.FilledPixels / (_width * _height);
 
+    /// <summary>Pixels redrawing only the damaged rectangles fills, in canvases, clearing included.</summary>
+    public double CanvasesFilledWithin(IReadOnlyList<XnaRectangle> damage) => _width * _height == 0 ? 0 : Batch.FilledPixelsWithin(damage) / (_width * _height);
+
     /// <summary>Starts recording a frame for a target of the given size (the canvas).</summary>
     public void Begin(int width, int height)
     {

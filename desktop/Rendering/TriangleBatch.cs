@@ -62,6 +62,9 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
     public int Reserve(Texture2D? texture, int vertexCount, int indexCount, out Span<VertexPositionColorTexture> vertices, out Span<short> indices, bool opaque = false) =>
         _frame.Reserve(texture ?? _white, opaque, vertexCount, indexCount, out vertices, out indices);
 
+    /// <summary>Pixels redrawing only <paramref name="damage"/> fills, clearing included.</summary>
+    public double FilledPixelsWithin(IReadOnlyList<XnaRectangle> damage) => _frame.FilledPixelsWithin(damage);
+
     /// <summary>Counts the pixels of the mesh just filled in (its <paramref name="indexCount"/> indices).</summary>
     public void CountFill(int indexCount) => _frame.CountFill(indexCount);
 

@@ -104,6 +104,20 @@ public sealed class FrameListTests
         Assert.True(Math.Abs(pixels - frame.FilledPixels) < 0.01, $"{place}: {frame.FilledPixels}");
     }
 
+    [Fact]
+    public void Counts_what_redrawing_only_some_rectangles_fills_clearing_included()
+    {
+        var frame = NewFrame();
+        AddQuad(frame, TextureA, false, 0, 0, 50, 50);
+        frame.SetScissor(new XnaRectangle(0, 0, 45, 200));
+        AddQuad(frame, TextureB, false, 40, 40, 20, 20);
+        frame.SetScissor(null);
+        // First rectangle: 100 cleared + 100 of the big quad. Second, half off the target's right edge: 20 × 20
+        // cleared, nothing drawn. Third: 400 cleared + 10 × 10 of the big quad + 5 × 20 of the scissored one.
+        List<XnaRectangle> rectangles = [new(0, 0, 10, 10), new(80, 40, 40, 20), new(40, 40, 20, 20)];
+        Assert.Equal(200 + 400 + 400 + 100 + 100, frame.FilledPixelsWithin(rectangles), 3);
+    }
+
     private static void Record(FrameList<object> frame, object texture, float x, int width = Width)
     {
         frame.Begin(width, Height);
