@@ -57,14 +57,15 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private bool _drawDamageOnly;
     private (int Width, int Height) _presentedSize;
     private readonly FrameStats? _frameStats = FrameStats.FromEnvironment();
-    private Task? _engineStart;
+    private EngineStart? _engineStart;
     private bool _engineStarted;
 
     /// <summary>How long a frame waits for the engine's start before the window handles its events again.</summary>
     private static readonly TimeSpan EngineStartPoll = TimeSpan.FromMilliseconds(50);
 
-    public TarnGame(DesktopOptions options, string stateFolder, DesktopBoot boot)
+    public TarnGame(DesktopOptions options, string stateFolder, DesktopBoot boot, EngineStart? engine)
     {
+        _engineStart = engine;
         _options = options;
         _stateFolder = stateFolder;
         _boot = boot;
@@ -96,9 +97,6 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         _keys.FullscreenToggleRequested += ToggleFullscreen;
         // MonoGame has started SDL by now; listening before the window is shown keeps its first focus event.
         _events = SdlEventTap.Start();
-        // A --frames run starts the engine once the window is made, as it always did: a seeded run keeps repeating
-        // the same frames, whose timers count from a start that is not shifted by the window's own start-up.
-        if (!options.FixedStep) _engineStart = StartEngine();
     }
 
     /// <summary>The window's title, which scripts and window managers find it by.</summary>
@@ -146,29 +144,15 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         return (height * 9 / 16, height);
     }
 
-    /// <summary>
-    /// Starts the engine on a thread of its own while the window and its device are made: the runtime, the fonts
-    /// and the start scene (records, tables, the loading page) need no device. The frame loop picks it up once done.
-    /// </summary>
-    private Task StartEngine() => Task.Factory.StartNew(() =>
-    {
-        var runtime = _boot.CreateRuntime();
-        StartupTrace.Mark("runtime");
-        var fonts = new FontLibrary(_boot.LoadDefaultFont(runtime));
-        var sink = new MonoGameRenderSink(fonts);
-        (_runtime, _fonts, _sink) = (runtime, fonts, sink);
-        StartupTrace.Mark("renderer");
-        _boot.LoadStartScene(runtime, sink);
-        StartupTrace.Mark("start scene");
-    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-
     /// <summary>Only what the window needs: it is shown when this returns, before the engine has loaded anything.</summary>
     protected override void LoadContent()
     {
         StartupTrace.Mark("window");
         if (!_offscreen) WindowIcon.Apply(Window.Handle);
         _present = new SpriteBatch(GraphicsDevice);
-        _engineStart ??= StartEngine();
+        // Without an engine started beside the window (a --frames run, whose seeded frames then repeat the same
+        // timings as ever), it starts now.
+        _engineStart ??= EngineStart.Begin(_boot);
     }
 
     /// <summary>
@@ -179,11 +163,14 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     {
         if (_engineStarted) return true;
         var start = _engineStart!;
-        if (!start.Wait(_options.FixedStep ? Timeout.InfiniteTimeSpan : EngineStartPoll)) return false;
+        // WaitAny, unlike Wait, does not throw for a failed start: GetResult below rethrows its own exception.
+        if (Task.WaitAny([start.Task], _options.FixedStep ? Timeout.InfiniteTimeSpan : EngineStartPoll) < 0) return false;
         // Rethrows what the start failed with (a missing scene, say) as itself.
-        start.GetAwaiter().GetResult();
-        var runtime = _runtime!;
-        _sink!.Attach(GraphicsDevice);
+        start.Task.GetAwaiter().GetResult();
+        var runtime = _runtime = start.Runtime;
+        _fonts = start.Fonts;
+        _sink = start.Sink;
+        _sink.Attach(GraphicsDevice);
         // Made once: a lambda built in Draw would allocate a delegate every frame.
         _renderScene = () => SceneRenderer.Current?.Render(_sink);
         var pauses = !_offscreen && !_options.KeepsRunningInBackground(Environment.GetEnvironmentVariable);
