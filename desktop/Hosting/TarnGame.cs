@@ -45,6 +45,8 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private SpriteBatch? _present;
     private FontLibrary? _fonts;
     private MonoGameRenderSink? _sink;
+    private TriangleBatch? _drawPath;
+    private bool _drawPathReady;
     private Action? _renderScene;
     private int _framesDrawn;
     private volatile bool _exitRequested;
@@ -150,6 +152,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         StartupTrace.Mark("window");
         if (!_offscreen) WindowIcon.Apply(Window.Handle);
         _present = new SpriteBatch(GraphicsDevice);
+        _drawPath = new TriangleBatch(GraphicsDevice);
         // Without an engine started beside the window (a --frames run, whose seeded frames then repeat the same
         // timings as ever), it starts now.
         _engineStart ??= EngineStart.Begin(_boot);
@@ -163,6 +166,12 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     {
         if (_engineStarted) return true;
         var start = _engineStart!;
+        if (!_drawPathReady)
+        {
+            // The window's thread readies its draws while it waits for the engine anyway.
+            _drawPath!.WarmUp();
+            _drawPathReady = true;
+        }
         // WaitAny, unlike Wait, does not throw for a failed start: GetResult below rethrows its own exception.
         if (Task.WaitAny([start.Task], _options.FixedStep ? Timeout.InfiniteTimeSpan : EngineStartPoll) < 0) return false;
         // Rethrows what the start failed with (a missing scene, say) as itself.
@@ -170,7 +179,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         var runtime = _runtime = start.Runtime;
         _fonts = start.Fonts;
         _sink = start.Sink;
-        _sink.Attach(GraphicsDevice);
+        _sink.Attach(_drawPath!);
         // Made once: a lambda built in Draw would allocate a delegate every frame.
         _renderScene = () => SceneRenderer.Current?.Render(_sink);
         var pauses = !_offscreen && !_options.KeepsRunningInBackground(Environment.GetEnvironmentVariable);
@@ -230,7 +239,6 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         }
         if (!EngineStarted())
         {
-            SuppressDraw();
             base.Update(gameTime);
             return;
         }
@@ -242,6 +250,9 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         if (_framesDrawn == 0 && !_ticked) StartupTrace.Mark("first tick");
         _ticked = true;
         RecordScene();
+        // The start (the wait for the engine, the first frame's uploads) is not game time to catch up with: the
+        // first frame is drawn after this update, not after a burst of catch-up updates.
+        if (_framesDrawn == 0) ResetElapsedTime();
         base.Update(gameTime);
     }
 
@@ -303,13 +314,11 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         worker.Start();
     }
 
+    /// <summary>Nothing is drawn or shown until the engine has started.</summary>
+    protected override bool BeginDraw() => _engineStarted && base.BeginDraw();
+
     protected override void Draw(GameTime gameTime)
     {
-        if (!_engineStarted)
-        {
-            base.Draw(gameTime);
-            return;
-        }
         var canvas = EnsureCanvas();
         var device = GraphicsDevice;
         device.SetRenderTarget(canvas);
@@ -414,7 +423,8 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _events?.Dispose();
-        _sink?.Dispose();
+        if (_sink != null) _sink.Dispose();
+        else _drawPath?.Dispose();
         _fonts?.Dispose();
         _present?.Dispose();
         _canvas?.Dispose();

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Engine.Texture;
@@ -73,6 +74,8 @@ internal sealed class GpuTextureCache : IDisposable
     /// is fully opaque. Fully opaque and fully clear pixels, most of an atlas, are copied or zeroed whole. Pixels are
     /// read as little-endian words, as on every platform the game ships for.
     /// </summary>
+    // Compiled optimised at once: it first runs on the start's first frame, over megapixels of atlases.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool Premultiply(ReadOnlySpan<byte> source, Span<byte> target, bool grey)
     {
         var from = MemoryMarshal.Cast<byte, uint>(source[..(source.Length & ~3)]);

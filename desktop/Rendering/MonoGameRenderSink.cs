@@ -29,12 +29,12 @@ internal sealed class MonoGameRenderSink : IRenderSink, IDisposable
         _text = new TextDrawer(fonts);
     }
 
-    /// <summary>Gives the sink the device it draws with, on the thread that owns the device.</summary>
-    public void Attach(GraphicsDevice device)
+    /// <summary>Gives the sink the batch it draws with (and owns from now on), on the thread that owns the batch's device.</summary>
+    public void Attach(TriangleBatch batch)
     {
         if (_attachedBatch != null) throw new InvalidOperationException("The render sink is already attached to a device.");
-        _attachedBatch = new TriangleBatch(device);
-        _attachedTextures = new GpuTextureCache(device);
+        _attachedBatch = batch;
+        _attachedTextures = new GpuTextureCache(batch.GraphicsDevice);
     }
 
     private TriangleBatch Batch => _attachedBatch ?? throw NotAttached();

@@ -35,6 +35,38 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
 
     public GraphicsDevice GraphicsDevice { get; }
 
+    /// <summary>
+    /// Draws a throw-away frame into a small target of its own, one draw of each kind the scene uses (opaque,
+    /// blended, scissored): the driver prepares each kind on its first draw, which a software rasteriser takes tens
+    /// of milliseconds for, so doing it ahead (while the engine loads) keeps it off the first real frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        const int Size = 4;
+        var device = GraphicsDevice;
+        using var target = new RenderTarget2D(device, Size, Size, false, SurfaceFormat.Color, DepthFormat.None);
+        device.SetRenderTarget(target);
+        Begin(Size, Size);
+        AddWarmUpQuad(opaque: true);
+        AddWarmUpQuad(opaque: false);
+        SetScissor(new XnaRectangle(0, 0, Size / 2, Size / 2));
+        AddWarmUpQuad(opaque: false);
+        SetScissor(null);
+        Submit();
+        device.SetRenderTarget(null);
+    }
+
+    private void AddWarmUpQuad(bool opaque)
+    {
+        var b = Reserve(null, 4, 6, out var v, out var i, opaque);
+        v[0] = new VertexPositionColorTexture(new XnaVector3(0, 0, 0), XnaColor.White, default);
+        v[1] = new VertexPositionColorTexture(new XnaVector3(4, 0, 0), XnaColor.White, default);
+        v[2] = new VertexPositionColorTexture(new XnaVector3(0, 4, 0), XnaColor.White, default);
+        v[3] = new VertexPositionColorTexture(new XnaVector3(4, 4, 0), XnaColor.White, default);
+        i[0] = (short)b; i[1] = (short)(b + 1); i[2] = (short)(b + 2);
+        i[3] = (short)(b + 1); i[4] = (short)(b + 3); i[5] = (short)(b + 2);
+    }
+
     /// <summary>Maps glyph quad positions (FontStashSharp's text space) to device pixels.</summary>
     public Matrix4x4 GlyphTransform { get; set; } = Matrix4x4.Identity;
 
