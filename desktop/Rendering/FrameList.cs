@@ -35,8 +35,18 @@ internal sealed class FrameList<TTexture> where TTexture : class
     public VertexPositionColorTexture[] Vertices => _current.Vertices;
     public short[] Indices => _current.Indices;
 
-    /// <summary>Pixels the frame's triangles fill, after scissors and the target's edges (each triangle counted by its area).</summary>
-    public double FilledPixels { get; private set; }
+    /// <summary>Pixels the frame's triangles fill, after scissors and the target's edges (each triangle counted by its area); worked out when asked.</summary>
+    public double FilledPixels
+    {
+        get
+        {
+            var buffers = _current;
+            var target = new XnaRectangle(0, 0, Width, Height);
+            double filled = 0;
+            for (var s = 0; s < buffers.SegmentCount; s++) filled += SegmentFill(buffers, buffers.Segments[s], target);
+            return filled;
+        }
+    }
 
     /// <summary>
     /// Starts a frame for a target of the given size. The last submitted frame is kept to compare against; a frame
@@ -51,7 +61,6 @@ internal sealed class FrameList<TTexture> where TTexture : class
         Height = height;
         _scissor = null;
         _segmentOpen = false;
-        FilledPixels = 0;
     }
 
     /// <summary>Clips later triangles to a device rectangle, or stops clipping with null.</summary>
@@ -99,21 +108,6 @@ internal sealed class FrameList<TTexture> where TTexture : class
     {
         _current.Clear(Width, Height);
         _segmentOpen = false;
-        FilledPixels = 0;
-    }
-
-    /// <summary>Adds the pixels of the triangles just reserved (<paramref name="indexCount"/> indices ending the frame).</summary>
-    public void CountFill(int indexCount)
-    {
-        var buffers = _current;
-        var segment = buffers.LastSegment;
-        var clip = _scissor ?? new XnaRectangle(0, 0, Width, Height);
-        clip = XnaRectangle.Intersect(clip, new XnaRectangle(0, 0, Width, Height));
-        if (clip.Width <= 0 || clip.Height <= 0) return;
-        for (var n = buffers.IndexCount - indexCount; n + 2 < buffers.IndexCount; n += 3)
-        {
-            FilledPixels += TriangleFill(buffers, segment.VertexStart, n, clip);
-        }
     }
 
     /// <summary>
@@ -129,16 +123,20 @@ internal sealed class FrameList<TTexture> where TTexture : class
         {
             var within = XnaRectangle.Intersect(rectangle, target);
             filled += (double)within.Width * within.Height;
-            for (var s = 0; s < buffers.SegmentCount; s++)
-            {
-                ref readonly var segment = ref buffers.Segments[s];
-                var clip = segment.Scissor is { } scissor ? XnaRectangle.Intersect(scissor, within) : within;
-                if (clip.Width <= 0 || clip.Height <= 0) continue;
-                for (var n = segment.IndexStart; n + 2 < segment.IndexStart + segment.IndexCount; n += 3)
-                {
-                    filled += TriangleFill(buffers, segment.VertexStart, n, clip);
-                }
-            }
+            for (var s = 0; s < buffers.SegmentCount; s++) filled += SegmentFill(buffers, buffers.Segments[s], within);
+        }
+        return filled;
+    }
+
+    /// <summary>Pixels a segment's triangles fill inside an area (and the segment's scissor).</summary>
+    private static double SegmentFill(Buffers buffers, in Segment segment, XnaRectangle area)
+    {
+        var clip = segment.Scissor is { } scissor ? XnaRectangle.Intersect(scissor, area) : area;
+        if (clip.Width <= 0 || clip.Height <= 0) return 0;
+        double filled = 0;
+        for (var n = segment.IndexStart; n + 2 < segment.IndexStart + segment.IndexCount; n += 3)
+        {
+            filled += TriangleFill(buffers, segment.VertexStart, n, clip);
         }
         return filled;
     }

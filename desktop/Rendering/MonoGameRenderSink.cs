@@ -109,7 +109,6 @@ internal sealed class MonoGameRenderSink : IRenderSink, IDisposable
             dst.TextureCoordinate = new XnaVector2(src.UV.X, src.UV.Y);
         }
         for (var n = 0; n < indices.Length; n++) i[n] = (short)(baseVertex + indices[n]);
-        Batch.CountFill(indices.Length);
     }
 
     /// <summary>Whether every vertex colour is fully opaque (alpha 1 after the canvas groups' fades).</summary>

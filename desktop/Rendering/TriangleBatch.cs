@@ -97,8 +97,6 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
     /// <summary>Pixels redrawing only <paramref name="damage"/> fills, clearing included.</summary>
     public double FilledPixelsWithin(IReadOnlyList<XnaRectangle> damage) => _frame.FilledPixelsWithin(damage);
 
-    /// <summary>Counts the pixels of the mesh just filled in (its <paramref name="indexCount"/> indices).</summary>
-    public void CountFill(int indexCount) => _frame.CountFill(indexCount);
 
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
@@ -110,7 +108,6 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
         v[3] = Transformed(bottomRight);
         i[0] = (short)b; i[1] = (short)(b + 1); i[2] = (short)(b + 2);
         i[3] = (short)(b + 1); i[4] = (short)(b + 3); i[5] = (short)(b + 2);
-        _frame.CountFill(6);
     }
 
     private VertexPositionColorTexture Transformed(in VertexPositionColorTexture v)

@@ -14,7 +14,7 @@ public sealed class FrameListTests
     private static readonly object TextureA = new();
     private static readonly object TextureB = new();
 
-    /// <summary>Adds an axis-aligned quad in device pixels and counts its fill.</summary>
+    /// <summary>Adds an axis-aligned quad in device pixels.</summary>
     private static void AddQuad(FrameList<object> frame, object texture, bool opaque, float x, float y, float w, float h)
     {
         var b = frame.Reserve(texture, opaque, 4, 6, out var v, out var i);
@@ -24,7 +24,6 @@ public sealed class FrameListTests
         v[3] = Vertex(x + w, y + h);
         short[] quad = [0, 1, 2, 1, 3, 2];
         for (var n = 0; n < 6; n++) i[n] = (short)(b + quad[n]);
-        frame.CountFill(6);
     }
 
     private static VertexPositionColorTexture Vertex(float x, float y) => new(new XnaVector3(x, y, 0), XnaColor.White, XnaVector2.Zero);
