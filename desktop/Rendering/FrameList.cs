@@ -178,8 +178,7 @@ internal sealed class FrameList<TTexture> where TTexture : class
     /// <summary>The most triangles added, removed or changed between two frames before the frame is drawn whole.</summary>
     public const int MaxChangedTriangles = 400;
 
-    private readonly XnaRectangle[] _damage = new XnaRectangle[MaxDamage];
-    private int _damageCount;
+    private readonly DamageRectangles _damage = new(MaxDamage);
     private readonly TriangleDiff _diff = new(MaxChangedTriangles);
     private bool[] _keptCurrent = Array.Empty<bool>();
     private bool[] _keptPrevious = Array.Empty<bool>();
@@ -195,7 +194,7 @@ internal sealed class FrameList<TTexture> where TTexture : class
     public bool FindDamage(List<XnaRectangle> damage)
     {
         damage.Clear();
-        _damageCount = 0;
+        _damage.Clear();
         var a = _current;
         var b = _previous;
         if (_contentChanged || a.Width != b.Width || a.Height != b.Height) return false;
@@ -209,11 +208,10 @@ internal sealed class FrameList<TTexture> where TTexture : class
         if (!CommonRunMatches(a, keptA, b, keptB)) return false;
         AddChanged(a, keptA);
         AddChanged(b, keptB);
-        long area = 0;
-        for (var n = 0; n < _damageCount; n++) area += (long)_damage[n].Width * _damage[n].Height;
+        var area = _damage.Area;
         // Past half the target, clearing and redrawing the rectangles costs about what the whole frame does.
         if (area * 2 > (long)a.Width * a.Height) return false;
-        for (var n = 0; n < _damageCount; n++) damage.Add(_damage[n]);
+        foreach (var rectangle in _damage.Rectangles) damage.Add(rectangle);
         return true;
     }
 
@@ -277,7 +275,7 @@ internal sealed class FrameList<TTexture> where TTexture : class
             {
                 if (kept[t]) continue;
                 var box = XnaRectangle.Intersect(Bounds(frame.Vertices, segment.VertexStart, frame.Indices, i), clip);
-                if (box.Width > 0 && box.Height > 0) AddDamage(box);
+                if (box.Width > 0 && box.Height > 0) _damage.Add(box);
             }
         }
     }
@@ -318,45 +316,6 @@ internal sealed class FrameList<TTexture> where TTexture : class
         var right = (int)MathF.Min(MathF.Ceiling(maxX) + 1, 1 << 20);
         var bottom = (int)MathF.Min(MathF.Ceiling(maxY) + 1, 1 << 20);
         return new XnaRectangle(left, top, right - left, bottom - top);
-    }
-
-    /// <summary>Adds a damaged box: into a rectangle it overlaps, else a new one, else the one it grows least.</summary>
-    private void AddDamage(XnaRectangle box)
-    {
-        var best = -1;
-        long bestGrowth = long.MaxValue;
-        for (var n = 0; n < _damageCount; n++)
-        {
-            var r = _damage[n];
-            if (r.Intersects(box) || r.Contains(box))
-            {
-                best = n;
-                bestGrowth = 0;
-                break;
-            }
-            var union = XnaRectangle.Union(r, box);
-            var growth = (long)union.Width * union.Height - (long)r.Width * r.Height;
-            if (growth < bestGrowth)
-            {
-                best = n;
-                bestGrowth = growth;
-            }
-        }
-        if (bestGrowth != 0 && _damageCount < MaxDamage)
-        {
-            _damage[_damageCount++] = box;
-            return;
-        }
-        _damage[best] = XnaRectangle.Union(_damage[best], box);
-        // A grown rectangle may now overlap others: fold them in, so the rectangles never overlap.
-        for (var n = _damageCount - 1; n >= 0; n--)
-        {
-            if (n == best || !_damage[n].Intersects(_damage[best])) continue;
-            _damage[best] = XnaRectangle.Union(_damage[best], _damage[n]);
-            _damage[n] = _damage[--_damageCount];
-            if (best == _damageCount) best = n;
-            n = _damageCount;
-        }
     }
 
     /// <summary>A run of triangles drawn with one call.</summary>
