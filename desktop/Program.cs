@@ -48,7 +48,10 @@ using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context
 // The game is made inside the guard too: a failure while it opens the window or starts the engine is reported.
 try
 {
-    game = new TarnGame(options, stateFolder, new DesktopBoot(options));
+    var boot = new DesktopBoot(options);
+    // The engine starts beside the window; a --frames run starts it once the window is made, as it always did.
+    var engine = options.FixedStep ? null : EngineStart.Begin(boot);
+    game = new TarnGame(options, stateFolder, boot, engine);
     game.Run();
 }
 catch (StartupException e)

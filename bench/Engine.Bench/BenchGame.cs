@@ -69,7 +69,8 @@ internal sealed class BenchGame : Microsoft.Xna.Framework.Game
         var font = _runtime.Service<AssetStore>().Load<FontAsset>("Fonts/WenQuanYiMicroHei")
                    ?? throw new InvalidOperationException("The bundled font is missing from the bench's assets folder.");
         _fonts = new FontLibrary(font);
-        _sink = new MonoGameRenderSink(GraphicsDevice, _fonts);
+        _sink = new MonoGameRenderSink(_fonts);
+        _sink.Attach(new TriangleBatch(GraphicsDevice));
         var texture = BenchScene.Disc();
         BenchScene.Build(_runtime, texture);
         _bareTexture = new Texture2D(GraphicsDevice, texture.Width, texture.Height);

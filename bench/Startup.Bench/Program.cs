@@ -3,13 +3,25 @@ using System.Globalization;
 using Tarn.Startup.Bench;
 
 // Start-up of the game beside a bare MonoGame window, alternating in one run: time from process start to the
-// first frame on screen, and for the game to the main page over a begun battle (a warm start: consent given,
-// logged in before). Needs a display (run under xvfb-run). Arguments: [rounds] [folder of another game build].
+// first frame on screen, and for the game to the main page over a begun battle: a warm start (consent given,
+// logged in before) and a fresh one (a new data folder with only the consent in it: no account, no start-up profile). Needs a display (run under xvfb-run). Arguments: [rounds] [folder of another game build].
+// "idle [rounds] [seconds] [folder]" instead measures the CPU of the main page left alone beside a bare window that
+// shows a canvas-sized target every frame.
 if (args is ["bare"])
 {
     using var bare = new BareGame();
     bare.Run();
     return 0;
+}
+if (args is ["bare-canvas"])
+{
+    using var bare = new BareCanvasGame();
+    bare.Run();
+    return 0;
+}
+if (args is ["idle", ..])
+{
+    return IdleBench.Run(args[1..]);
 }
 
 var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;
@@ -24,16 +36,23 @@ Measure(TarnStart(dataDir), LogLines.MainPage);
 var bareFirst = new List<double>();
 var gameFirst = new List<double>();
 var gameReady = new List<double>();
+var freshFirst = new List<double>();
+var freshReady = new List<double>();
 for (var i = 0; i < rounds; i++)
 {
     bareFirst.Add(Measure(Bare(), LogLines.FirstFrame).First);
     var (first, ready) = Measure(TarnStart(dataDir), LogLines.MainPage);
     gameFirst.Add(first);
     gameReady.Add(ready);
+    var (fresh, freshMain) = Measure(TarnStart(ConsentedDataFolder.Create(Path.Combine(baseDir, "assets"))), LogLines.MainPage);
+    freshFirst.Add(fresh);
+    freshReady.Add(freshMain);
 }
 Console.WriteLine($"bare MonoGame first frame  median {Median(bareFirst):0} ms  ({string.Join(", ", bareFirst.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})");
 Console.WriteLine($"Tarn first frame           median {Median(gameFirst):0} ms  ({string.Join(", ", gameFirst.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})  = {Median(gameFirst) / Median(bareFirst):0.00} x bare");
 Console.WriteLine($"Tarn main page ready       median {Median(gameReady):0} ms  ({string.Join(", ", gameReady.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})");
+Console.WriteLine($"fresh: Tarn first frame    median {Median(freshFirst):0} ms  ({string.Join(", ", freshFirst.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})  = {Median(freshFirst) / Median(bareFirst):0.00} x bare");
+Console.WriteLine($"fresh: Tarn main page      median {Median(freshReady):0} ms  ({string.Join(", ", freshReady.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})");
 return 0;
 
 static double Median(List<double> values)

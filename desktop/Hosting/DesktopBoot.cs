@@ -29,7 +29,6 @@ internal sealed class DesktopBoot
         runtime.MakeCurrent();
         var assets = new AssetStore();
         runtime.SetService(assets);
-        runtime.Service<AudioOutput>().Backend = Audio.MonoGameAudioBackend.Start();
         runtime.Scenes.AddSource(new GallerySceneSource());
         Log.Info($"Assets from {assets.Root}");
         return runtime;

@@ -10,8 +10,12 @@ namespace Tarn.Desktop.Hosting;
 /// <summary>
 /// The MonoGame game: each frame it hands the window's events (mouse, wheel, keys, focus) to the engine in the
 /// order they happened, ticks the frame loop, draws the scene into a canvas-sized render target and shows that
-/// target letterboxed in the window. F11 and Alt+Enter switch fullscreen, remembered in the state folder; the game
-/// pauses while the window is in the background.
+/// target letterboxed in the window. The engine starts on a thread of its own while the window opens, so the window
+/// shows before the start scene has loaded. The scene is recorded after each tick and compared with the frame last
+/// drawn: only the rectangles where triangles changed are drawn again into the canvas, and a frame that changed
+/// nothing is not drawn or presented (the canvas is shown again at least every <see cref="MaxFramesUndrawn"/>
+/// frames). The whole frame is drawn after a window event or a resize, and always in --frames runs. F11 and
+/// Alt+Enter switch fullscreen, remembered in the state folder; the game pauses while the window is in the background.
 /// </summary>
 internal sealed class TarnGame : Microsoft.Xna.Framework.Game
 {
@@ -20,6 +24,9 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     /// <summary>The most frames a second the window draws; without vertical sync (Xvfb, some drivers) it waits for it.</summary>
     private const int MaxFramesPerSecond = 60;
     private const double MaxDelta = 0.25;
+
+    /// <summary>The most frames in a row left unshown because nothing changed: the canvas is shown again at least this often.</summary>
+    private const int MaxFramesUndrawn = 30;
     private static readonly TimeSpan TourTimeLimit = TimeSpan.FromMinutes(5);
 
     private readonly DesktopOptions _options;
@@ -38,15 +45,29 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     private SpriteBatch? _present;
     private FontLibrary? _fonts;
     private MonoGameRenderSink? _sink;
+    private TriangleBatch? _drawPath;
+    private bool _drawPathReady;
     private Action? _renderScene;
     private int _framesDrawn;
     private volatile bool _exitRequested;
     private bool _finished;
     private (string Path, TaskCompletionSource<bool> Done)? _pendingCapture;
     private bool _ticked;
+    private bool _windowChanged;
+    private int _framesUndrawn;
+    private readonly List<Rectangle> _damage = new();
+    private bool _drawDamageOnly;
+    private (int Width, int Height) _presentedSize;
+    private readonly FrameStats? _frameStats = FrameStats.FromEnvironment();
+    private EngineStart? _engineStart;
+    private bool _engineStarted;
 
-    public TarnGame(DesktopOptions options, string stateFolder, DesktopBoot boot)
+    /// <summary>How long a frame waits for the engine's start before the window handles its events again.</summary>
+    private static readonly TimeSpan EngineStartPoll = TimeSpan.FromMilliseconds(50);
+
+    public TarnGame(DesktopOptions options, string stateFolder, DesktopBoot boot, EngineStart? engine)
     {
+        _engineStart = engine;
         _options = options;
         _stateFolder = stateFolder;
         _boot = boot;
@@ -125,24 +146,48 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         return (height * 9 / 16, height);
     }
 
+    /// <summary>Only what the window needs: it is shown when this returns, before the engine has loaded anything.</summary>
     protected override void LoadContent()
     {
         StartupTrace.Mark("window");
         if (!_offscreen) WindowIcon.Apply(Window.Handle);
         _present = new SpriteBatch(GraphicsDevice);
-        _runtime = _boot.CreateRuntime();
-        var pauses = !_offscreen && !_options.KeepsRunningInBackground(Environment.GetEnvironmentVariable);
-        _backgroundPause = new BackgroundPause(_runtime.Clock, _runtime.Service<AudioOutput>().Backend as IPausableSound, pauses);
-        StartupTrace.Mark("runtime");
-        _fonts = new FontLibrary(_boot.LoadDefaultFont(_runtime));
-        _sink = new MonoGameRenderSink(GraphicsDevice, _fonts);
+        _drawPath = new TriangleBatch(GraphicsDevice);
+        // Without an engine started beside the window (a --frames run, whose seeded frames then repeat the same
+        // timings as ever), it starts now.
+        _engineStart ??= EngineStart.Begin(_boot);
+    }
+
+    /// <summary>
+    /// Whether the engine has started; waits for it a little at a time, so the window keeps answering its system
+    /// events meanwhile. Once it has, the device-side parts are set up on this thread.
+    /// </summary>
+    private bool EngineStarted()
+    {
+        if (_engineStarted) return true;
+        var start = _engineStart!;
+        if (!_drawPathReady)
+        {
+            // The window's thread readies its draws while it waits for the engine anyway.
+            _drawPath!.WarmUp();
+            _drawPathReady = true;
+        }
+        // WaitAny, unlike Wait, does not throw for a failed start: GetResult below rethrows its own exception.
+        if (Task.WaitAny([start.Task], _options.FixedStep ? Timeout.InfiniteTimeSpan : EngineStartPoll) < 0) return false;
+        // Rethrows what the start failed with (a missing scene, say) as itself.
+        start.Task.GetAwaiter().GetResult();
+        var runtime = _runtime = start.Runtime;
+        _fonts = start.Fonts;
+        _sink = start.Sink;
+        _sink.Attach(_drawPath!);
         // Made once: a lambda built in Draw would allocate a delegate every frame.
         _renderScene = () => SceneRenderer.Current?.Render(_sink);
-        StartupTrace.Mark("renderer");
-        _boot.LoadStartScene(_runtime, _sink);
-        StartupTrace.Mark("start scene");
+        var pauses = !_offscreen && !_options.KeepsRunningInBackground(Environment.GetEnvironmentVariable);
+        _backgroundPause = new BackgroundPause(runtime.Clock, runtime.Service<AudioOutput>().Backend as IPausableSound, pauses);
         EnsureCanvas();
-        if (_options.TourFolder is { } folder) _runtime.Loop.RunOnLoop(() => RunTour(folder).Forget("--tour"));
+        if (_options.TourFolder is { } folder) runtime.Loop.RunOnLoop(() => RunTour(folder).Forget("--tour"));
+        _engineStarted = true;
+        return true;
     }
 
     private async Task RunTour(string folder)
@@ -192,6 +237,11 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
+        if (!EngineStarted())
+        {
+            base.Update(gameTime);
+            return;
+        }
         var runtime = _runtime!;
         if (_options.CrashTest is { } place && !_ticked) CrashTest(place);
         HandleWindowEvents(runtime);
@@ -199,7 +249,36 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         runtime.Loop.Tick(delta);
         if (_framesDrawn == 0 && !_ticked) StartupTrace.Mark("first tick");
         _ticked = true;
+        RecordScene();
+        // The start (the wait for the engine, the first frame's uploads) is not game time to catch up with: the
+        // first frame is drawn after this update, not after a burst of catch-up updates.
+        if (_framesDrawn == 0) ResetElapsedTime();
         base.Update(gameTime);
+    }
+
+    /// <summary>Records the scene's frame; leaves it undrawn when it would draw what the window already shows.</summary>
+    private void RecordScene()
+    {
+        var canvas = EnsureCanvas();
+        _sink!.Begin(canvas.Width, canvas.Height);
+        _runtime!.Loop.RunOnLoop(_renderScene!);
+        _sink.Finish();
+        _drawDamageOnly = MayDrawInPart() && _sink.FindDamage(_damage);
+        // A capture waits for a drawn frame; a window left alone is still shown again now and then.
+        var undrawn = _drawDamageOnly && _damage.Count == 0 && _pendingCapture == null && _framesUndrawn < MaxFramesUndrawn;
+        if (undrawn)
+        {
+            _framesUndrawn++;
+            SuppressDraw();
+        }
+        _frameStats?.Recorded(_sink.CanvasesFilled, undrawn ? 0 : _drawDamageOnly ? _sink.CanvasesFilledWithin(_damage) : null);
+    }
+
+    private bool MayDrawInPart()
+    {
+        if (_options.FixedStep || _framesDrawn == 0 || _windowChanged) return false;
+        var pp = GraphicsDevice.PresentationParameters;
+        return (pp.BackBufferWidth, pp.BackBufferHeight) == _presentedSize;
     }
 
     /// <summary>Every event the window heard since the last frame, in order: mouse positions are in window pixels.</summary>
@@ -216,6 +295,7 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
                     break;
                 case WindowEventKind.FocusGained or WindowEventKind.FocusLost or WindowEventKind.Minimised or WindowEventKind.Restored:
                     _backgroundPause!.Handle(e.Kind);
+                    _windowChanged = true;
                     break;
                 default:
                     var client = Window.ClientBounds;
@@ -234,15 +314,27 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
         worker.Start();
     }
 
+    /// <summary>Nothing is drawn or shown until the engine has started.</summary>
+    protected override bool BeginDraw() => _engineStarted && base.BeginDraw();
+
     protected override void Draw(GameTime gameTime)
     {
         var canvas = EnsureCanvas();
         var device = GraphicsDevice;
         device.SetRenderTarget(canvas);
-        device.Clear(Microsoft.Xna.Framework.Color.Black);
-        _sink!.Begin(canvas.Width, canvas.Height);
-        _runtime!.Loop.RunOnLoop(_renderScene!);
-        _sink.End();
+        if (_drawDamageOnly)
+        {
+            // The canvas keeps its pixels: it still holds the last drawn frame.
+            _sink!.Submit(_damage);
+        }
+        else
+        {
+            device.Clear(Microsoft.Xna.Framework.Color.Black);
+            _sink!.Submit();
+            _windowChanged = false;
+        }
+        _framesUndrawn = 0;
+        _frameStats?.Submitted(_sink.DrawCalls);
         device.SetRenderTarget(null);
         if (_pendingCapture is { } capture)
         {
@@ -252,7 +344,8 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
 
         device.Clear(Microsoft.Xna.Framework.Color.Black);
         var pp = device.PresentationParameters;
-        var box = Letterbox.Fit(_runtime.ScreenSize, pp.BackBufferWidth, pp.BackBufferHeight);
+        _presentedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+        var box = Letterbox.Fit(_runtime!.ScreenSize, pp.BackBufferWidth, pp.BackBufferHeight);
         var destination = new Rectangle((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
         _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         _present.Draw(canvas, destination, Microsoft.Xna.Framework.Color.White);
@@ -330,7 +423,8 @@ internal sealed class TarnGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _events?.Dispose();
-        _sink?.Dispose();
+        if (_sink != null) _sink.Dispose();
+        else _drawPath?.Dispose();
         _fonts?.Dispose();
         _present?.Dispose();
         _canvas?.Dispose();

@@ -9,10 +9,12 @@ using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 namespace Tarn.Desktop.Rendering;
 
 /// <summary>
-/// Collects indexed triangles in device pixels (y down) and draws them in as few calls as possible: a batch
-/// ends when the texture or the scissor rectangle changes. Also receives FontStashSharp's glyph quads, mapped
-/// through <see cref="GlyphTransform"/>, so text and meshes share one ordered stream. Blending is premultiplied.
-/// Indices are 16-bit (half the upload of 32-bit ones); a batch also ends before its vertices outgrow them.
+/// Collects a frame's indexed triangles in device pixels (y down) and draws them, in order, in as few calls as
+/// possible: a call ends when the texture, the scissor rectangle or the blend changes. Also receives FontStashSharp's
+/// glyph quads, mapped through <see cref="GlyphTransform"/>, so text and meshes share one ordered stream. Blending
+/// is premultiplied; meshes known to be opaque are drawn without blending (the same pixels, without reading the
+/// target). The frame is kept until <see cref="Submit()"/>, so what an opaque full-target quad hides is dropped, the
+/// filled pixels are counted and only the rectangles where it differs from the last one drawn are drawn again.
 /// </summary>
 internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
 {
@@ -21,14 +23,7 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
 
     private readonly BasicEffect _effect;
     private readonly Texture2D _white;
-    private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4096];
-    private const int MaxBatchVertices = short.MaxValue;
-
-    private short[] _indices = new short[6144];
-    private int _vertexCount;
-    private int _indexCount;
-    private Texture2D? _texture;
-    private XnaRectangle? _scissor;
+    private readonly FrameList<Texture2D> _frame = new();
 
     public TriangleBatch(GraphicsDevice device)
     {
@@ -40,64 +35,68 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
 
     public GraphicsDevice GraphicsDevice { get; }
 
+    /// <summary>
+    /// Draws a throw-away frame into a small target of its own, one draw of each kind the scene uses (opaque,
+    /// blended, scissored): the driver prepares each kind on its first draw, which a software rasteriser takes tens
+    /// of milliseconds for, so doing it ahead (while the engine loads) keeps it off the first real frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        const int Size = 4;
+        var device = GraphicsDevice;
+        using var target = new RenderTarget2D(device, Size, Size, false, SurfaceFormat.Color, DepthFormat.None);
+        device.SetRenderTarget(target);
+        Begin(Size, Size);
+        AddWarmUpQuad(opaque: true);
+        AddWarmUpQuad(opaque: false);
+        SetScissor(new XnaRectangle(0, 0, Size / 2, Size / 2));
+        AddWarmUpQuad(opaque: false);
+        SetScissor(null);
+        Submit();
+        device.SetRenderTarget(null);
+    }
+
+    private void AddWarmUpQuad(bool opaque)
+    {
+        var b = Reserve(null, 4, 6, out var v, out var i, opaque);
+        v[0] = new VertexPositionColorTexture(new XnaVector3(0, 0, 0), XnaColor.White, default);
+        v[1] = new VertexPositionColorTexture(new XnaVector3(4, 0, 0), XnaColor.White, default);
+        v[2] = new VertexPositionColorTexture(new XnaVector3(0, 4, 0), XnaColor.White, default);
+        v[3] = new VertexPositionColorTexture(new XnaVector3(4, 4, 0), XnaColor.White, default);
+        i[0] = (short)b; i[1] = (short)(b + 1); i[2] = (short)(b + 2);
+        i[3] = (short)(b + 1); i[4] = (short)(b + 3); i[5] = (short)(b + 2);
+    }
+
     /// <summary>Maps glyph quad positions (FontStashSharp's text space) to device pixels.</summary>
     public Matrix4x4 GlyphTransform { get; set; } = Matrix4x4.Identity;
 
-    /// <summary>Draw calls issued since <see cref="Begin"/>.</summary>
+    /// <summary>Draw calls issued by the last <see cref="Submit"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    public void Begin(int width, int height)
-    {
-        _effect.World = XnaMatrix.Identity;
-        _effect.View = XnaMatrix.Identity;
-        _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
-        var device = GraphicsDevice;
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
-        device.RasterizerState = Unclipped;
-        _scissor = null;
-        _texture = null;
-        _vertexCount = _indexCount = 0;
-        DrawCalls = 0;
-    }
+    /// <summary>Pixels the frame fills (what is hidden by a full-target opaque quad not counted).</summary>
+    public double FilledPixels => _frame.FilledPixels;
+
+    public void Begin(int width, int height) => _frame.Begin(width, height);
 
     /// <summary>Clips later triangles to a device rectangle, or stops clipping with null.</summary>
-    public void SetScissor(XnaRectangle? scissor)
-    {
-        if (scissor == _scissor) return;
-        Flush();
-        _scissor = scissor;
-        if (scissor is { } rect)
-        {
-            GraphicsDevice.RasterizerState = Scissored;
-            GraphicsDevice.ScissorRectangle = rect;
-        }
-        else
-        {
-            GraphicsDevice.RasterizerState = Unclipped;
-        }
-    }
+    public void SetScissor(XnaRectangle? scissor) => _frame.SetScissor(scissor);
 
-    /// <summary>Reserves room for a mesh with <paramref name="texture"/>; returns the index of its first vertex.</summary>
-    public int Reserve(Texture2D? texture, int vertexCount, int indexCount, out Span<VertexPositionColorTexture> vertices, out Span<short> indices)
-    {
-        if (vertexCount > MaxBatchVertices) throw new ArgumentOutOfRangeException(nameof(vertexCount), $"A mesh has at most {MaxBatchVertices} vertices.");
-        texture ??= _white;
-        if (texture != _texture || _vertexCount + vertexCount > MaxBatchVertices)
-        {
-            Flush();
-            _texture = texture;
-        }
-        if (_vertexCount + vertexCount > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertexCount));
-        if (_indexCount + indexCount > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indexCount));
-        var baseVertex = _vertexCount;
-        vertices = _vertices.AsSpan(_vertexCount, vertexCount);
-        indices = _indices.AsSpan(_indexCount, indexCount);
-        _vertexCount += vertexCount;
-        _indexCount += indexCount;
-        return baseVertex;
-    }
+    /// <summary>Notes that a texture's pixels changed, so the next frame is drawn even if its triangles are the same.</summary>
+    public void MarkContentChanged() => _frame.MarkContentChanged();
+
+    /// <summary>Drops everything recorded so far in the frame: the next mesh hides the whole target.</summary>
+    public void DropHidden() => _frame.DropHidden();
+
+    /// <summary>
+    /// Reserves room for a blended mesh with <paramref name="texture"/>, or an <paramref name="opaque"/> one; returns
+    /// the number to add to the mesh's own indices.
+    /// </summary>
+    public int Reserve(Texture2D? texture, int vertexCount, int indexCount, out Span<VertexPositionColorTexture> vertices, out Span<short> indices, bool opaque = false) =>
+        _frame.Reserve(texture ?? _white, opaque, vertexCount, indexCount, out vertices, out indices);
+
+    /// <summary>Pixels redrawing only <paramref name="damage"/> fills, clearing included.</summary>
+    public double FilledPixelsWithin(IReadOnlyList<XnaRectangle> damage) => _frame.FilledPixelsWithin(damage);
+
 
     public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
@@ -117,14 +116,117 @@ internal sealed class TriangleBatch : IFontStashRenderer2, IDisposable
         return new VertexPositionColorTexture(new XnaVector3(p.X, p.Y, 0), v.Color, v.TextureCoordinate);
     }
 
-    public void Flush()
+    /// <summary>Draws the whole recorded frame into the current render target (cleared by the caller), one call per segment.</summary>
+    public void Submit()
     {
-        if (_indexCount == 0 || _texture == null) return;
-        _effect.Texture = _texture;
+        BeginSubmit();
+        DrawSegments(null);
+        EndSubmit();
+    }
+
+    /// <summary>
+    /// Redraws only the <paramref name="damage"/> rectangles of a target that holds the last submitted frame: each
+    /// is cleared to black and every segment is drawn clipped to it, so its pixels come out as a whole frame's would.
+    /// </summary>
+    public void Submit(IReadOnlyList<XnaRectangle> damage)
+    {
+        BeginSubmit();
+        var segments = _frame.Segments;
+        if (_segmentBounds.Length < segments.Length) _segmentBounds = new XnaRectangle[Math.Max(segments.Length, _segmentBounds.Length * 2)];
+        for (var n = 0; n < segments.Length; n++) _segmentBounds[n] = _frame.Bounds(segments[n]);
+        foreach (var rect in damage)
+        {
+            ClearRect(rect);
+            DrawSegments(rect);
+        }
+        EndSubmit();
+    }
+
+    /// <summary>Each segment's extent in the frame being redrawn in part: a segment outside a rectangle is not drawn into it.</summary>
+    private XnaRectangle[] _segmentBounds = [];
+
+    /// <summary>Where this frame differs from the last submitted one; false when it must be drawn whole.</summary>
+    public bool FindDamage(List<XnaRectangle> damage) => _frame.FindDamage(damage);
+
+    private void BeginSubmit()
+    {
+        var device = GraphicsDevice;
+        _effect.World = XnaMatrix.Identity;
+        _effect.View = XnaMatrix.Identity;
+        _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, _frame.Width, _frame.Height, 0, 0, 1);
+        device.DepthStencilState = DepthStencilState.None;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        DrawCalls = 0;
+        _blend = null;
+        _scissor = null;
+        device.RasterizerState = Unclipped;
+    }
+
+    private void EndSubmit()
+    {
+        GraphicsDevice.RasterizerState = Unclipped;
+        GraphicsDevice.BlendState = BlendState.AlphaBlend;
+        _frame.MarkSubmitted();
+    }
+
+    private BlendState? _blend;
+    private XnaRectangle? _scissor;
+    private readonly VertexPositionColorTexture[] _clearQuad = new VertexPositionColorTexture[4];
+    private static readonly short[] ClearQuadIndices = [0, 1, 2, 1, 3, 2];
+
+    private void ClearRect(XnaRectangle rect)
+    {
+        _clearQuad[0] = new VertexPositionColorTexture(new XnaVector3(rect.Left, rect.Top, 0), XnaColor.Black, default);
+        _clearQuad[1] = new VertexPositionColorTexture(new XnaVector3(rect.Right, rect.Top, 0), XnaColor.Black, default);
+        _clearQuad[2] = new VertexPositionColorTexture(new XnaVector3(rect.Left, rect.Bottom, 0), XnaColor.Black, default);
+        _clearQuad[3] = new VertexPositionColorTexture(new XnaVector3(rect.Right, rect.Bottom, 0), XnaColor.Black, default);
+        Use(BlendState.Opaque, rect);
+        _effect.Texture = _white;
         _effect.CurrentTechnique.Passes[0].Apply();
-        GraphicsDevice.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+        GraphicsDevice.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _clearQuad, 0, 4, ClearQuadIndices, 0, 2);
         DrawCalls++;
-        _vertexCount = _indexCount = 0;
+    }
+
+    private void DrawSegments(XnaRectangle? within)
+    {
+        var vertices = _frame.Vertices;
+        var indices = _frame.Indices;
+        var segments = _frame.Segments;
+        for (var n = 0; n < segments.Length; n++)
+        {
+            ref readonly var segment = ref segments[n];
+            if (segment.IndexCount == 0) continue;
+            var scissor = segment.Scissor;
+            if (within is { } limit)
+            {
+                if (!_segmentBounds[n].Intersects(limit)) continue;
+                scissor = scissor is { } own ? XnaRectangle.Intersect(own, limit) : limit;
+                if (scissor.Value.Width <= 0 || scissor.Value.Height <= 0) continue;
+            }
+            Use(segment.Opaque ? BlendState.Opaque : BlendState.AlphaBlend, scissor);
+            _effect.Texture = segment.Texture;
+            _effect.CurrentTechnique.Passes[0].Apply();
+            GraphicsDevice.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, segment.VertexStart, segment.VertexCount,
+                indices, segment.IndexStart, segment.IndexCount / 3);
+            DrawCalls++;
+        }
+    }
+
+    private void Use(BlendState blend, XnaRectangle? scissor)
+    {
+        var device = GraphicsDevice;
+        if (blend != _blend) device.BlendState = _blend = blend;
+        if (scissor == _scissor) return;
+        _scissor = scissor;
+        if (scissor is { } rect)
+        {
+            device.RasterizerState = Scissored;
+            device.ScissorRectangle = rect;
+        }
+        else
+        {
+            device.RasterizerState = Unclipped;
+        }
     }
 
     public void Dispose()
