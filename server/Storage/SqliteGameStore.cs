@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
@@ -41,6 +42,10 @@ public sealed partial class SqliteGameStore : IGameStore
 
     private readonly TimeProvider _clock;
     private readonly SqliteReplayRecord _replays;
+
+    // The writer's buffer for a state's JSON, reused by every change.
+    private readonly ArrayBufferWriter<byte> _stateText = new(4096);
+    private readonly Utf8JsonWriter _stateWriter = new(Stream.Null);
 
     /// <param name="clock">The server's clock, which stamps a token's last use at its login.</param>
     public SqliteGameStore(string databasePath, string synchronous = "FULL", TimeProvider? clock = null)
@@ -240,6 +245,7 @@ public sealed partial class SqliteGameStore : IGameStore
     {
         _checkpoints.Dispose();
         _writer.Dispose();
+        _stateWriter.Dispose();
         Checkpoint("TRUNCATE");
         _connection.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
@@ -384,9 +390,15 @@ public sealed partial class SqliteGameStore : IGameStore
         transaction.Commit();
     }
 
-    private static void WriteState(SqliteWriter.WriterSession session, long id, AccountState state) =>
-        session.Execute("UPDATE accounts SET state = $1, tickets = $2 WHERE id = $3;",
-            JsonSerializer.Serialize(state, AccountStateJson.Default.AccountState), state.Tickets, id);
+    /// <summary>On the writer thread: the state goes in as the UTF-8 JSON it is written in, through one reused buffer.</summary>
+    private void WriteState(SqliteWriter.WriterSession session, long id, AccountState state)
+    {
+        _stateText.ResetWrittenCount();
+        _stateWriter.Reset(_stateText);
+        JsonSerializer.Serialize(_stateWriter, state, AccountStateJson.Default.AccountState);
+        session.Write("UPDATE accounts SET state = $1, tickets = $2 WHERE id = $3;")
+            .BindText(1, _stateText.WrittenSpan).Bind(2, state.Tickets).Bind(3, id).Run();
+    }
 
     private static AccountState Deserialize(string text) =>
         JsonSerializer.Deserialize(text, AccountStateJson.Default.AccountState) ?? throw new InvalidDataException("empty account state");

@@ -7,15 +7,17 @@ namespace Tarn.GameServer.Storage;
 /// The one writer of a SQLite file, on its own thread. Changes queue up and run one after another; those waiting at
 /// the same moment share a commit (group commit). A change that may need undoing opens a savepoint before writing, so a
 /// failing or refused change undoes only itself; a change that wrote without one and then fails ends the whole batch.
-/// A change is reported done only after the commit that holds it.
+/// A change is reported done only after the commit that holds it. The batch takes everything that waits, up to a bound
+/// well above the connections a server serves, so its commits grow with the load.
 /// </summary>
 internal sealed class SqliteWriter : IDisposable
 {
-    private const int MaxBatch = 256;
+    private const int MaxBatch = 8192;
 
     private readonly SqliteConnection _connection;
     private readonly BlockingCollection<WorkItem> _queue = new();
     private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteStatement> _statements = new(StringComparer.Ordinal);
     private readonly Thread _thread;
 
     private readonly Action _batchFailed;
@@ -55,6 +57,10 @@ internal sealed class SqliteWriter : IDisposable
         {
             command.Dispose();
         }
+        foreach (var statement in _statements.Values)
+        {
+            statement.Dispose();
+        }
         _queue.Dispose();
     }
 
@@ -79,7 +85,7 @@ internal sealed class SqliteWriter : IDisposable
     {
         try
         {
-            Prepared("BEGIN IMMEDIATE;", []).ExecuteNonQuery();
+            Statement("BEGIN IMMEDIATE;").Run();
             foreach (var item in batch)
             {
                 session.StartChange();
@@ -95,13 +101,13 @@ internal sealed class SqliteWriter : IDisposable
                 }
                 session.EndChange(keep);
             }
-            Prepared("COMMIT;", []).ExecuteNonQuery();
+            Statement("COMMIT;").Run();
         }
         catch (Exception e)
         {
             try
             {
-                Prepared("ROLLBACK;", []).ExecuteNonQuery();
+                Statement("ROLLBACK;").Run();
             }
             catch (SqliteException)
             {
@@ -117,6 +123,17 @@ internal sealed class SqliteWriter : IDisposable
         {
             item.Complete();
         }
+    }
+
+    /// <summary>The statement of <paramref name="sql"/>, prepared at its first use and kept.</summary>
+    private SqliteStatement Statement(string sql)
+    {
+        if (!_statements.TryGetValue(sql, out var statement))
+        {
+            statement = new SqliteStatement(_connection, sql);
+            _statements[sql] = statement;
+        }
+        return statement;
     }
 
     private SqliteCommand Prepared(string sql, object?[] values)
@@ -147,8 +164,19 @@ internal sealed class SqliteWriter : IDisposable
         /// <summary>A statement that changes data.</summary>
         public int Execute(string sql, params object?[] values)
         {
+            var statement = Write(sql);
+            for (int i = 0; i < values.Length; i++)
+            {
+                statement.Bind(i + 1, values[i]);
+            }
+            return statement.Run();
+        }
+
+        /// <summary>A statement that changes data, for the caller to bind by position (from 1) and run.</summary>
+        public SqliteStatement Write(string sql)
+        {
             _writes++;
-            return writer.Prepared(sql, values).ExecuteNonQuery();
+            return writer.Statement(sql);
         }
 
         public object? Scalar(string sql, params object?[] values) => writer.Prepared(sql, values).ExecuteScalar();
@@ -160,7 +188,7 @@ internal sealed class SqliteWriter : IDisposable
         {
             if (!_savepoint)
             {
-                writer.Prepared("SAVEPOINT change;", []).ExecuteNonQuery();
+                writer.Statement("SAVEPOINT change;").Run();
                 _savepoint = true;
             }
         }
@@ -177,9 +205,9 @@ internal sealed class SqliteWriter : IDisposable
             {
                 if (!keep)
                 {
-                    writer.Prepared("ROLLBACK TO change;", []).ExecuteNonQuery();
+                    writer.Statement("ROLLBACK TO change;").Run();
                 }
-                writer.Prepared("RELEASE change;", []).ExecuteNonQuery();
+                writer.Statement("RELEASE change;").Run();
             }
             else if (!keep && _writes > 0)
             {
