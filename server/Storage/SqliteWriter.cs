@@ -7,8 +7,9 @@ namespace Tarn.GameServer.Storage;
 /// The one writer of a SQLite file, on its own thread. Changes queue up and run one after another; those waiting at
 /// the same moment share a commit (group commit). A change that may need undoing opens a savepoint before writing, so a
 /// failing or refused change undoes only itself; a change that wrote without one and then fails ends the whole batch.
-/// A change is reported done only after the commit that holds it. The batch takes everything that waits, up to a bound
-/// well above the connections a server serves, so its commits grow with the load.
+/// A change is reported done only after the commit that holds it, and with a <see cref="WalSync"/> only once that
+/// commit is on the disk. The batch takes everything that waits, up to a bound well above the connections a server
+/// serves, so its commits grow with the load.
 /// </summary>
 internal sealed class SqliteWriter : IDisposable
 {
@@ -22,12 +23,15 @@ internal sealed class SqliteWriter : IDisposable
 
     private readonly Action _batchFailed;
     private readonly Action _betweenBatches;
+    private readonly WalSync? _sync;
 
     /// <param name="batchFailed">Runs on the writer thread when a batch could not commit, before its changes are failed.</param>
     /// <param name="betweenBatches">Runs on the writer thread after each batch, outside any transaction.</param>
-    public SqliteWriter(SqliteConnection connection, Action batchFailed, Action betweenBatches)
+    /// <param name="sync">Syncs each committed batch to disk before its changes are answered; null answers them at the commit.</param>
+    public SqliteWriter(SqliteConnection connection, Action batchFailed, Action betweenBatches, WalSync? sync)
     {
         _connection = connection;
+        _sync = sync;
         _batchFailed = batchFailed;
         _betweenBatches = betweenBatches;
         _thread = new Thread(Run) { IsBackground = true, Name = "sqlite-writer" };
@@ -38,6 +42,10 @@ internal sealed class SqliteWriter : IDisposable
     public Task<T> RunAsync<T>(Func<WriterSession, (T Result, bool Keep)> work, CancellationToken cancel)
     {
         cancel.ThrowIfCancellationRequested();
+        if (_sync?.Failure is { } failure)
+        {
+            return Task.FromException<T>(failure);
+        }
         var item = new WorkItem<T>(work);
         _queue.Add(item, cancel);
         return item.Task;
@@ -53,6 +61,7 @@ internal sealed class SqliteWriter : IDisposable
     {
         _queue.CompleteAdding();
         _thread.Join();
+        _sync?.Dispose();
         foreach (var command in _prepared.Values)
         {
             command.Dispose();
@@ -102,6 +111,11 @@ internal sealed class SqliteWriter : IDisposable
                 session.EndChange(keep);
             }
             Statement("COMMIT;").Run();
+            if (_sync is not null)
+            {
+                _sync.AfterSync(batch);
+                return;
+            }
         }
         catch (Exception e)
         {
@@ -216,13 +230,19 @@ internal sealed class SqliteWriter : IDisposable
         }
     }
 
-    private abstract class WorkItem
+    private abstract class WorkItem : WalSync.IDurableAnswer
     {
         public Exception? Error { get; set; }
 
         public abstract bool Run(WriterSession session);
 
         public abstract void Complete();
+
+        public void Answer(Exception? failure)
+        {
+            Error ??= failure;
+            Complete();
+        }
     }
 
     private sealed class PostedStatement(string sql, object?[] values) : WorkItem
