@@ -304,13 +304,17 @@ public sealed partial class PostgresGameStore : IGameStore
     /// Ledger and record rows wait for the commit; a WeChat claim and a withdrawal are written at once, inside the
     /// account's transaction, after <paramref name="beforeWriting"/> (which lets the change be undone alone).
     /// </summary>
-    internal sealed partial class Transaction(NpgsqlConnection connection, long accountId, Guid changeId, Action beforeWriting) : IAccountTransaction
+    internal readonly record struct LedgerRow(long AccountId, long At, int Kind, int Tickets, double Progress, int SkuId);
+
+    internal sealed partial class Transaction(NpgsqlConnection connection, long accountId, Action beforeWriting) : IAccountTransaction
     {
         public List<NpgsqlBatchCommand> Writes { get; } = [];
 
+        /// <summary>Ledger rows of the change, written with those of its whole group in one statement.</summary>
+        public List<LedgerRow> Ledger { get; } = [];
+
         public void AddLedger(LedgerKind kind, long at, int tickets, double progress, int skuId) =>
-            Writes.Add(Command("INSERT INTO ledger (account_id, at, kind, tickets, progress, sku_id, request_id) VALUES ($1, $2, $3, $4, $5, $6, $7);",
-                accountId, at, (int)kind, tickets, progress, skuId, changeId));
+            Ledger.Add(new LedgerRow(accountId, at, (int)kind, tickets, progress, skuId));
 
         public bool ClaimOpenId(string openIdHash)
         {

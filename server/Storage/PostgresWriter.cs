@@ -18,7 +18,7 @@ namespace Tarn.GameServer.Storage;
 /// </summary>
 internal sealed class PostgresWriter : IAsyncDisposable
 {
-    private const int Connections = 4;
+    private const int Connections = 16;
     private const int MaxGroup = 1024;
 
     private readonly Channel<Work> _queue = Channel.CreateUnbounded<Work>();
@@ -187,13 +187,9 @@ internal sealed class PostgresWriter : IAsyncDisposable
         }
 
         var groupId = Guid.NewGuid();
-        var writes = RunChanges(connection, changes, states, groupId);
         await using (var commit = new NpgsqlBatch(connection))
         {
-            foreach (var write in writes)
-            {
-                commit.BatchCommands.Add(write);
-            }
+            WriteChanges(commit, RunChanges(connection, changes, states), groupId);
             commit.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT;"));
             try
             {
@@ -220,19 +216,27 @@ internal sealed class PostgresWriter : IAsyncDisposable
         }
     }
 
-    /// <summary>Runs the group's changes in turn, each on the state the one before left; gives the writes of those kept.</summary>
-    private static List<NpgsqlBatchCommand> RunChanges(NpgsqlConnection connection, List<ChangeWork> changes, Dictionary<long, string> states, Guid groupId)
+    /// <summary>What the kept changes of a group write: the last state of each account, ledger rows and other rows.</summary>
+    private sealed class GroupWrites
     {
-        var writes = new List<NpgsqlBatchCommand>();
+        public Dictionary<long, AccountState> States { get; } = [];
+        public List<PostgresGameStore.LedgerRow> Ledger { get; } = [];
+        public List<NpgsqlBatchCommand> Others { get; } = [];
+    }
+
+    /// <summary>Runs the group's changes in turn, each on the state the one before left, and gathers what the kept ones write.</summary>
+    private static GroupWrites RunChanges(NpgsqlConnection connection, List<ChangeWork> changes, Dictionary<long, string> texts)
+    {
+        var writes = new GroupWrites();
         foreach (var change in changes)
         {
-            if (!states.TryGetValue(change.AccountId, out var text))
+            if (!texts.TryGetValue(change.AccountId, out var text))
             {
                 change.Error = new InvalidOperationException("no such account");
                 continue;
             }
             bool savepoint = false;
-            var transaction = new PostgresGameStore.Transaction(connection, change.AccountId, groupId, () =>
+            var transaction = new PostgresGameStore.Transaction(connection, change.AccountId, () =>
             {
                 if (!savepoint)
                 {
@@ -240,7 +244,10 @@ internal sealed class PostgresWriter : IAsyncDisposable
                     savepoint = true;
                 }
             });
-            var state = PostgresGameStore.Deserialize(text);
+            // A copy, so a refused change leaves the state as the one before it left it.
+            var state = writes.States.TryGetValue(change.AccountId, out var last)
+                ? PostgresGameStore.Deserialize(PostgresGameStore.StateJson(last))
+                : PostgresGameStore.Deserialize(text);
             bool keep;
             try
             {
@@ -255,19 +262,46 @@ internal sealed class PostgresWriter : IAsyncDisposable
             {
                 Execute(connection, keep ? "RELEASE SAVEPOINT change;" : "ROLLBACK TO SAVEPOINT change;");
             }
-            if (!keep)
+            if (keep)
             {
-                continue;
+                change.Kept = true;
+                writes.States[change.AccountId] = state;
+                writes.Ledger.AddRange(transaction.Ledger);
+                writes.Others.AddRange(transaction.Writes);
             }
-            change.Kept = true;
-            var json = PostgresGameStore.StateJson(state);
-            states[change.AccountId] = json;
-            writes.Add(Command("UPDATE accounts SET state = $1, tickets = $2, last_change = $4 WHERE id = $3;",
-                new NpgsqlParameter<string> { TypedValue = json }, new NpgsqlParameter<int> { TypedValue = state.Tickets },
-                new NpgsqlParameter<long> { TypedValue = change.AccountId }, new NpgsqlParameter<Guid> { TypedValue = groupId }));
-            writes.AddRange(transaction.Writes);
         }
         return writes;
+    }
+
+    /// <summary>One statement for the states and one for the ledger rows of the whole group, both marked with its id.</summary>
+    private static void WriteChanges(NpgsqlBatch batch, GroupWrites writes, Guid groupId)
+    {
+        var group = new NpgsqlParameter<Guid> { TypedValue = groupId };
+        if (writes.States.Count > 0)
+        {
+            batch.BatchCommands.Add(Command(
+                "UPDATE accounts AS a SET state = u.state, tickets = u.tickets, last_change = $4 "
+                + "FROM unnest($1::bigint[], $2::text[], $3::bigint[]) AS u(id, state, tickets) WHERE a.id = u.id;",
+                Array(writes.States.Keys.ToArray(), NpgsqlDbType.Bigint),
+                Array(writes.States.Values.Select(PostgresGameStore.StateJson).ToArray(), NpgsqlDbType.Text),
+                Array(writes.States.Values.Select(s => (long)s.Tickets).ToArray(), NpgsqlDbType.Bigint), group));
+        }
+        if (writes.Ledger.Count > 0)
+        {
+            var rows = writes.Ledger;
+            batch.BatchCommands.Add(Command(
+                "INSERT INTO ledger (account_id, at, kind, tickets, progress, sku_id, request_id) "
+                + "SELECT a, t, k, n, p, s, $7 FROM unnest($1::bigint[], $2::bigint[], $3::integer[], $4::integer[], $5::double precision[], $6::integer[]) "
+                + "AS u(a, t, k, n, p, s);",
+                Array(rows.Select(r => r.AccountId).ToArray(), NpgsqlDbType.Bigint), Array(rows.Select(r => r.At).ToArray(), NpgsqlDbType.Bigint),
+                Array(rows.Select(r => r.Kind).ToArray(), NpgsqlDbType.Integer), Array(rows.Select(r => r.Tickets).ToArray(), NpgsqlDbType.Integer),
+                Array(rows.Select(r => r.Progress).ToArray(), NpgsqlDbType.Double), Array(rows.Select(r => r.SkuId).ToArray(), NpgsqlDbType.Integer),
+                new NpgsqlParameter<Guid> { TypedValue = groupId }));
+        }
+        foreach (var other in writes.Others)
+        {
+            batch.BatchCommands.Add(other);
+        }
     }
 
     private static void Execute(NpgsqlConnection connection, string sql)
