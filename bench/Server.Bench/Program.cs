@@ -60,8 +60,18 @@ using var wal = new WalWatch(database.WalPath);
 long acknowledgedTickets = 0, sent = 0;
 var bareUrl = bare.Urls.First() + "/bare";
 var results = new List<PhaseResult>();
+using var wrk = settings.WrkThreads > 0 ? new WrkLoad(settings.WrkThreads) : null;
 foreach (var clients in settings.Clients)
 {
+    if (wrk is not null)
+    {
+        results.Add(await WrkPhases.BareAsync(wrk, bareUrl, clients, settings));
+        var claims = await WrkPhases.ClaimsAsync(wrk, games, clients, settings, (n, at) =>
+            codec.BuildRequestBody(new RedpackAddProgressRequest { add_progress = 0.001f, add_tickets = 1 }, tokens[n % tokens.Length], at));
+        results.Add(claims.Result);
+        acknowledgedTickets += claims.Acknowledged;
+        continue;
+    }
     results.Add(await Phase.RunAsync("bare Kestrel", clients, settings, async worker =>
     {
         using var content = new StringContent("{}");
@@ -108,8 +118,8 @@ foreach (var r in results)
 Console.WriteLine();
 foreach (var clients in settings.Clients)
 {
-    var b = results.First(r => r.Clients == clients && r.Name == "bare Kestrel");
-    var c = results.First(r => r.Clients == clients && r.Name == "add_progress");
+    var b = results.First(r => r.Clients == clients && r.Name.StartsWith("bare Kestrel", StringComparison.Ordinal));
+    var c = results.First(r => r.Clients == clients && r.Name.StartsWith("add_progress", StringComparison.Ordinal));
     Console.WriteLine($"{clients} clients: claims {c.PerSecond / b.PerSecond:F2}x bare's rate, p99 {c.P99 / b.P99:F1}x bare's, "
         + $"{c.BytesPerRequest - b.BytesPerRequest:F0} B a claim more than a bare request, of which the client's envelope work "
         + $"{clientBytes:F0} B: the server's share {c.BytesPerRequest - b.BytesPerRequest - clientBytes:F0} B a claim");

@@ -6,7 +6,7 @@ namespace Tarn.Server.Bench;
 /// <param name="Postgres">A URI to a PostgreSQL maintenance database; the bench makes its own database there and drops it.</param>
 internal sealed record BenchSettings(
     int[] Clients, TimeSpan Duration, TimeSpan WarmUp, long MaxRequests, string Synchronous, string? Postgres, int Instances, int Accounts,
-    int ScrapeRounds = 0)
+    int WrkThreads, long WrkRate, int ScrapeRounds = 0)
 {
     public static BenchSettings Parse(string[] args)
     {
@@ -15,7 +15,8 @@ internal sealed record BenchSettings(
         long max = 2_000_000;
         string sync = "FULL";
         string? postgres = null;
-        int instances = 1, accounts = 0, scrapeRounds = 0;
+        int instances = 1, accounts = 0, wrkThreads = 0, scrapeRounds = 0;
+        long wrkRate = 150_000;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -28,6 +29,8 @@ internal sealed record BenchSettings(
                 case "--instances": instances = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--accounts": accounts = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--scrape-rounds": scrapeRounds = Math.Clamp(int.Parse(args[i + 1], CultureInfo.InvariantCulture), 0, 20); break;
+                case "--wrk": wrkThreads = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--wrk-rate": wrkRate = long.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
@@ -37,6 +40,6 @@ internal sealed record BenchSettings(
         }
         accounts = Math.Clamp(accounts == 0 ? clients.Max() : accounts, 1, 1_000_000);
         return new BenchSettings(clients, TimeSpan.FromSeconds(Math.Min(seconds, 60)), TimeSpan.FromSeconds(warmUp), max, sync,
-            postgres, instances, accounts, scrapeRounds);
+            postgres, instances, accounts, Math.Clamp(wrkThreads, 0, 64), Math.Clamp(wrkRate, 1_000, 2_000_000), scrapeRounds);
     }
 }

@@ -166,16 +166,19 @@ public sealed partial class PostgresGameStore
         return list;
     }
 
-    private sealed partial class Transaction
+    internal sealed partial class Transaction
     {
         public WithdrawalState AddWithdrawal(NewWithdrawal withdrawal, AutoApprovalBudget? budget)
         {
+            // Written at once, so a later withdrawal in the same transaction counts it against the budget.
+            beforeWriting();
             var state = budget is not null && FitsBudget(withdrawal, budget) ? WithdrawalState.Approved : WithdrawalState.Pending;
             bool automatic = state == WithdrawalState.Approved;
-            Writes.Add(Command("INSERT INTO withdrawals (account_id, kind, sku_id, amount_fen, held_tickets, state, created_at, decided_at, decided_by, payee) "
+            using var insert = PostgresGameStore.Command(connection, "INSERT INTO withdrawals (account_id, kind, sku_id, amount_fen, held_tickets, state, created_at, decided_at, decided_by, payee) "
                 + "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10);",
                 accountId, (int)withdrawal.Kind, withdrawal.SkuId, withdrawal.AmountFen, withdrawal.HeldTickets, (int)state, withdrawal.At,
-                automatic ? withdrawal.At : 0L, automatic ? WithdrawalDeciders.Automatic : "", withdrawal.Payee));
+                automatic ? withdrawal.At : 0L, automatic ? WithdrawalDeciders.Automatic : "", withdrawal.Payee);
+            insert.ExecuteNonQuery();
             return state;
         }
 

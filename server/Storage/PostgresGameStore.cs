@@ -15,6 +15,7 @@ public sealed partial class PostgresGameStore : IGameStore
 {
     private readonly NpgsqlDataSource _data;
     private readonly PostgresReplayRecord _replays;
+    private readonly PostgresWriter _writer;
 
     public PostgresGameStore(string connectionString)
     {
@@ -22,7 +23,8 @@ public sealed partial class PostgresGameStore : IGameStore
         try
         {
             UpgradeSchema();
-            _replays = new PostgresReplayRecord(connectionString);
+            _writer = new PostgresWriter(connectionString, _data);
+            _replays = new PostgresReplayRecord(connectionString, _writer);
         }
         catch
         {
@@ -82,95 +84,29 @@ public sealed partial class PostgresGameStore : IGameStore
         return await ScalarAsync(connection, "SELECT id FROM accounts WHERE token_hash = $1;", cancel, tokenHash).ConfigureAwait(false) as long?;
     }
 
+    /// <summary>Looked up in a group with the other requests of the moment; the rare write of its last use goes alone.</summary>
     public async Task<long?> UseTokenAsync(string tokenHash, long now, long idleSeconds, CancellationToken cancel)
     {
-        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
-        long id;
-        long? usedAt;
-        await using (var find = Command(connection, "SELECT id, token_used_at FROM accounts WHERE token_hash = $1;", tokenHash))
-        await using (var reader = await find.ExecuteReaderAsync(cancel).ConfigureAwait(false))
+        cancel.ThrowIfCancellationRequested();
+        if (await _writer.FindTokenAsync(tokenHash).ConfigureAwait(false) is not var (id, usedAt))
         {
-            if (!await reader.ReadAsync(cancel).ConfigureAwait(false))
-            {
-                return null;
-            }
-            (id, usedAt) = (reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetInt64(1));
+            return null;
         }
         var (alive, write) = TokenUse.Check(usedAt, now, idleSeconds);
         if (write)
         {
+            await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
             await ExecuteAsync(connection, "UPDATE accounts SET token_used_at = $1 WHERE id = $2 AND token_hash = $3 AND (token_used_at IS NULL OR token_used_at < $1);",
                 cancel, now, id, tokenHash).ConfigureAwait(false);
         }
         return alive ? id : null;
     }
 
-    /// <summary>
-    /// Two round trips: BEGIN with the locking read, then the writes with COMMIT (or a ROLLBACK). A connection that
-    /// goes back to the pool inside a transaction, after a failure, is rolled back by the pool.
-    /// </summary>
-    public async Task<T> ChangeAccountAsync<T>(long accountId, Func<AccountState, IAccountTransaction, AccountChange<T>> change, CancellationToken cancel)
+    /// <summary>In a group with the changes, token lookups and replay records that wait beside it (<see cref="PostgresWriter"/>).</summary>
+    public Task<T> ChangeAccountAsync<T>(long accountId, Func<AccountState, IAccountTransaction, AccountChange<T>> change, CancellationToken cancel)
     {
-        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
-        string? text = null;
-        await using (var begin = new NpgsqlBatch(connection))
-        {
-            begin.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN;"));
-            begin.BatchCommands.Add(Command("SELECT state FROM accounts WHERE id = $1 FOR UPDATE;", accountId));
-            await using var reader = await begin.ExecuteReaderAsync(cancel).ConfigureAwait(false);
-            do
-            {
-                if (await reader.ReadAsync(cancel).ConfigureAwait(false))
-                {
-                    text = reader.GetString(0);
-                }
-            }
-            while (await reader.NextResultAsync(cancel).ConfigureAwait(false));
-        }
-        if (text is null)
-        {
-            await ExecuteAsync(connection, "ROLLBACK;", cancel).ConfigureAwait(false);
-            throw new InvalidOperationException("no such account");
-        }
-        var state = Deserialize(text);
-        var changeId = Guid.NewGuid();
-        var pending = new Transaction(connection, accountId, changeId);
-        AccountChange<T> outcome;
-        try
-        {
-            outcome = change(state, pending);
-        }
-        catch
-        {
-            await ExecuteAsync(connection, "ROLLBACK;", CancellationToken.None).ConfigureAwait(false);
-            throw;
-        }
-        if (!outcome.Commit)
-        {
-            await ExecuteAsync(connection, "ROLLBACK;", cancel).ConfigureAwait(false);
-            return outcome.Result;
-        }
-        await using (var batch = new NpgsqlBatch(connection))
-        {
-            batch.BatchCommands.Add(Command(WriteChangeSql, StateJson(state), state.Tickets, accountId, changeId));
-            foreach (var command in pending.Writes)
-            {
-                batch.BatchCommands.Add(command);
-            }
-            batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT;"));
-            try
-            {
-                await batch.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is NpgsqlException or OperationCanceledException or IOException)
-            {
-                if (!await CommitOutcome.CommittedAsync(_data, accountId, changeId).ConfigureAwait(false))
-                {
-                    throw;
-                }
-            }
-        }
-        return outcome.Result;
+        cancel.ThrowIfCancellationRequested();
+        return _writer.ChangeAsync(accountId, change);
     }
 
     public async Task<AccountState?> ReadAccountAsync(long accountId, CancellationToken cancel)
@@ -216,6 +152,7 @@ public sealed partial class PostgresGameStore : IGameStore
     public void Dispose()
     {
         _replays.Dispose();
+        _writer.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _data.Dispose();
     }
 
@@ -228,15 +165,13 @@ public sealed partial class PostgresGameStore : IGameStore
 
     private const string WriteStateSql = "UPDATE accounts SET state = $1, tickets = $2 WHERE id = $3;";
 
-    /// <summary>A change's state with its id, by which an unanswered commit is found again.</summary>
-    private const string WriteChangeSql = "UPDATE accounts SET state = $1, tickets = $2, last_change = $4 WHERE id = $3;";
 
     private static async Task WriteStateAsync(NpgsqlConnection connection, long id, AccountState state, CancellationToken cancel) =>
         await ExecuteAsync(connection, WriteStateSql, cancel, StateJson(state), state.Tickets, id).ConfigureAwait(false);
 
-    private static string StateJson(AccountState state) => JsonSerializer.Serialize(state, AccountStateJson.Default.AccountState);
+    internal static string StateJson(AccountState state) => JsonSerializer.Serialize(state, AccountStateJson.Default.AccountState);
 
-    private static AccountState Deserialize(string text) =>
+    internal static AccountState Deserialize(string text) =>
         JsonSerializer.Deserialize(text, AccountStateJson.Default.AccountState) ?? throw new InvalidDataException("empty account state");
 
     /// <summary>A statement with positional parameters $1, $2 … in the order of the values.</summary>
@@ -275,18 +210,26 @@ public sealed partial class PostgresGameStore : IGameStore
         await command.ExecuteNonQueryAsync(cancel).ConfigureAwait(false);
     }
 
-    /// <summary>Ledger and record rows wait for the commit; a WeChat claim is written at once, inside the account's transaction.</summary>
-    private sealed partial class Transaction(NpgsqlConnection connection, long accountId, Guid changeId) : IAccountTransaction
+    /// <summary>
+    /// Ledger and record rows wait for the commit; a WeChat claim and a withdrawal are written at once, inside the
+    /// account's transaction, after <paramref name="beforeWriting"/> (which lets the change be undone alone).
+    /// </summary>
+    internal readonly record struct LedgerRow(long AccountId, long At, int Kind, int Tickets, double Progress, int SkuId);
+
+    internal sealed partial class Transaction(NpgsqlConnection connection, long accountId, Action beforeWriting) : IAccountTransaction
     {
         public List<NpgsqlBatchCommand> Writes { get; } = [];
 
+        /// <summary>Ledger rows of the change, written with those of its whole group in one statement.</summary>
+        public List<LedgerRow> Ledger { get; } = [];
+
         public void AddLedger(LedgerKind kind, long at, int tickets, double progress, int skuId) =>
-            Writes.Add(Command("INSERT INTO ledger (account_id, at, kind, tickets, progress, sku_id, request_id) VALUES ($1, $2, $3, $4, $5, $6, $7);",
-                accountId, at, (int)kind, tickets, progress, skuId, changeId));
+            Ledger.Add(new LedgerRow(accountId, at, (int)kind, tickets, progress, skuId));
 
         public bool ClaimOpenId(string openIdHash)
         {
             // A racing claim of the same identity by another account waits here for that transaction, then sees its owner.
+            beforeWriting();
             using (var insert = PostgresGameStore.Command(connection,
                 "INSERT INTO wechat_bindings (openid_hash, account_id) VALUES ($1, $2) ON CONFLICT (openid_hash) DO NOTHING;", openIdHash, accountId))
             {

@@ -21,20 +21,20 @@ internal sealed class PostgresReplayRecord : IReplayRecord, IDisposable
     private readonly Timer _sweeps;
     private int _sweeping;
 
-    public PostgresReplayRecord(string connectionString)
+    private readonly PostgresWriter _writer;
+
+    /// <param name="writer">Records envelopes in groups with the other requests of the moment.</param>
+    public PostgresReplayRecord(string connectionString, PostgresWriter writer)
     {
+        _writer = writer;
         _data = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString) { Options = "-c synchronous_commit=off" }.ConnectionString);
         _sweeps = new Timer(_ => _ = SweepAsync(), null, SweepInterval, SweepInterval);
     }
 
-    public async Task<bool> TryRecordAsync(UInt128 key, long expiresAt, long now, CancellationToken cancel)
+    public Task<bool> TryRecordAsync(UInt128 key, long expiresAt, long now, CancellationToken cancel)
     {
-        await using var connection = await _data.OpenConnectionAsync(cancel).ConfigureAwait(false);
-        await using var insert = PostgresGameStore.Command(connection,
-            "INSERT INTO replays (key, expires_at) VALUES ($1, $2) "
-            + "ON CONFLICT (key) DO UPDATE SET expires_at = EXCLUDED.expires_at WHERE replays.expires_at < $3;",
-            ToGuid(key), expiresAt, now);
-        return await insert.ExecuteNonQueryAsync(cancel).ConfigureAwait(false) == 1;
+        cancel.ThrowIfCancellationRequested();
+        return _writer.RecordReplayAsync(ToGuid(key), expiresAt, now);
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
@@ -6,7 +7,8 @@ namespace Tarn.GameServer.Storage;
 
 /// <summary>
 /// SQLite store in WAL mode. Every change goes through the single <see cref="SqliteWriter"/>, atomic on its own and
-/// acknowledged only once committed; reads use pooled connections beside it and see committed data only. The ledger is
+/// acknowledged only once committed (with FULL, once the commit is on the disk); reads use pooled connections beside it
+/// and see committed data only (with FULL, possibly a sync before it is on the disk). The ledger is
 /// append-only and has no index by account: an index of random account ids made every commit several times dearer.
 /// </summary>
 public sealed partial class SqliteGameStore : IGameStore
@@ -22,15 +24,17 @@ public sealed partial class SqliteGameStore : IGameStore
     private readonly HotStates _hot = new(MaxHotAccounts);
     private const int MaxHotAccounts = 200_000;
     private readonly Timer _checkpoints;
-    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
     private int _checkpointing;
 
     // Passive checkpoints copy pages back but cannot rewind the WAL while the writer keeps appending, so the writer
-    // itself truncates it between batches once it passes this size.
+    // itself restarts it between batches once it passes this size: later commits overwrite the file from its start.
+    // Rewinding it in place, rather than truncating it, spares every later sync the file's growth.
     private const long WalTruncateBytes = 24L * 1024 * 1024;
-    private static readonly TimeSpan WalCheckInterval = TimeSpan.FromMilliseconds(100);
     private readonly string _walPath;
-    private long _nextWalCheck;
+    private readonly long _frameBytes;
+    // The WAL's length in frames, as the last passive checkpoint found it.
+    private long _walFrames;
 
     // Token hash → account, filled from committed reads. A login bumps the generation before and after its commit,
     // so a read that raced the login cannot put the replaced token back.
@@ -40,6 +44,10 @@ public sealed partial class SqliteGameStore : IGameStore
 
     private readonly TimeProvider _clock;
     private readonly SqliteReplayRecord _replays;
+
+    // The writer's buffer for a state's JSON, reused by every change.
+    private readonly ArrayBufferWriter<byte> _stateText = new(4096);
+    private readonly Utf8JsonWriter _stateWriter = new(Stream.Null);
 
     /// <param name="clock">The server's clock, which stamps a token's last use at its login.</param>
     public SqliteGameStore(string databasePath, string synchronous = "FULL", TimeProvider? clock = null)
@@ -65,15 +73,23 @@ public sealed partial class SqliteGameStore : IGameStore
             File.SetUnixFileMode(databasePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         Execute(_connection, "PRAGMA journal_mode=WAL;");
-        Execute(_connection, $"PRAGMA synchronous={synchronous};");
+        // FULL: SQLite writes each commit to the WAL without waiting for the disk, and the store's own WalSync syncs
+        // the WAL before any change of that commit is answered (the promise of SQLite's FULL, whose sync would stop
+        // the writer for every commit). Checkpoints sync the WAL before they copy it back, as in every mode.
+        Execute(_connection, "PRAGMA synchronous=NORMAL;");
         Execute(_connection, "PRAGMA foreign_keys=ON;");
         Execute(_connection, "PRAGMA wal_autocheckpoint=0;");
         Execute(_connection, $"PRAGMA journal_size_limit={2 * WalTruncateBytes};");
         Execute(_connection, "PRAGMA cache_size=-65536;");
-        // How long the writer's own truncating checkpoint waits for readers to leave the WAL.
+        using (var pageSize = Command(_connection, "PRAGMA page_size;"))
+        {
+            _frameBytes = (long)pageSize.ExecuteScalar()! + 24;
+        }
+
+        // How long the writer's own restarting checkpoint waits for readers to leave the WAL.
         Execute(_connection, "PRAGMA busy_timeout=200;");
         UpgradeSchema();
-        _writer = new SqliteWriter(_connection, _hot.Clear, TruncateLongWal);
+        _writer = new SqliteWriter(_connection, _hot.Clear, RestartLongWal, synchronous == "FULL" ? new WalSync(_walPath) : null);
         _replays = new SqliteReplayRecord(_connection, _writer);
         _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointInterval, CheckpointInterval);
     }
@@ -236,30 +252,27 @@ public sealed partial class SqliteGameStore : IGameStore
     {
         _checkpoints.Dispose();
         _writer.Dispose();
+        _stateWriter.Dispose();
         Checkpoint("TRUNCATE");
         _connection.Dispose();
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
     }
 
     /// <summary>Between batches, on the writer thread: rewinds a WAL that has grown past its limit.</summary>
-    private void TruncateLongWal()
+    private void RestartLongWal()
     {
-        long now = Environment.TickCount64;
-        if (now < _nextWalCheck)
+        if (Interlocked.Read(ref _walFrames) * _frameBytes <= WalTruncateBytes)
         {
             return;
         }
-        _nextWalCheck = now + (long)WalCheckInterval.TotalMilliseconds;
         try
         {
-            if (new FileInfo(_walPath) is { Exists: true, Length: > WalTruncateBytes })
-            {
-                Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE);");
-            }
+            Execute(_connection, "PRAGMA wal_checkpoint(RESTART);");
+            Interlocked.Exchange(ref _walFrames, 0);
         }
         catch (SqliteException)
         {
-            // Readers kept the WAL busy past the timeout; the next check tries again.
+            // Readers kept the WAL busy past the timeout; the next batch tries again.
         }
     }
 
@@ -276,7 +289,13 @@ public sealed partial class SqliteGameStore : IGameStore
         try
         {
             using var connection = OpenReader();
-            Execute(connection, $"PRAGMA wal_checkpoint({mode});");
+            using var checkpoint = Command(connection, $"PRAGMA wal_checkpoint({mode});");
+            using var result = checkpoint.ExecuteReader();
+            if (result.Read())
+            {
+                // Busy, the WAL's frames, the frames copied back.
+                Interlocked.Exchange(ref _walFrames, result.GetInt64(1));
+            }
         }
         catch (SqliteException)
         {
@@ -305,9 +324,15 @@ public sealed partial class SqliteGameStore : IGameStore
         }
     }
 
-    private static void WriteState(SqliteWriter.WriterSession session, long id, AccountState state) =>
-        session.Execute("UPDATE accounts SET state = $1, tickets = $2 WHERE id = $3;",
-            JsonSerializer.Serialize(state, AccountStateJson.Default.AccountState), state.Tickets, id);
+    /// <summary>On the writer thread: the state goes in as the UTF-8 JSON it is written in, through one reused buffer.</summary>
+    private void WriteState(SqliteWriter.WriterSession session, long id, AccountState state)
+    {
+        _stateText.ResetWrittenCount();
+        _stateWriter.Reset(_stateText);
+        JsonSerializer.Serialize(_stateWriter, state, AccountStateJson.Default.AccountState);
+        session.Write("UPDATE accounts SET state = $1, tickets = $2 WHERE id = $3;")
+            .BindText(1, _stateText.WrittenSpan).Bind(2, state.Tickets).Bind(3, id).Run();
+    }
 
     private static AccountState Deserialize(string text) =>
         JsonSerializer.Deserialize(text, AccountStateJson.Default.AccountState) ?? throw new InvalidDataException("empty account state");

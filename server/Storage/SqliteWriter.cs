@@ -7,25 +7,31 @@ namespace Tarn.GameServer.Storage;
 /// The one writer of a SQLite file, on its own thread. Changes queue up and run one after another; those waiting at
 /// the same moment share a commit (group commit). A change that may need undoing opens a savepoint before writing, so a
 /// failing or refused change undoes only itself; a change that wrote without one and then fails ends the whole batch.
-/// A change is reported done only after the commit that holds it.
+/// A change is reported done only after the commit that holds it, and with a <see cref="WalSync"/> only once that
+/// commit is on the disk. The batch takes everything that waits, up to a bound well above the connections a server
+/// serves, so its commits grow with the load.
 /// </summary>
 internal sealed class SqliteWriter : IDisposable
 {
-    private const int MaxBatch = 256;
+    private const int MaxBatch = 8192;
 
     private readonly SqliteConnection _connection;
     private readonly BlockingCollection<WorkItem> _queue = new();
     private readonly Dictionary<string, SqliteCommand> _prepared = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteStatement> _statements = new(StringComparer.Ordinal);
     private readonly Thread _thread;
 
     private readonly Action _batchFailed;
     private readonly Action _betweenBatches;
+    private readonly WalSync? _sync;
 
     /// <param name="batchFailed">Runs on the writer thread when a batch could not commit, before its changes are failed.</param>
     /// <param name="betweenBatches">Runs on the writer thread after each batch, outside any transaction.</param>
-    public SqliteWriter(SqliteConnection connection, Action batchFailed, Action betweenBatches)
+    /// <param name="sync">Syncs each committed batch to disk before its changes are answered; null answers them at the commit.</param>
+    public SqliteWriter(SqliteConnection connection, Action batchFailed, Action betweenBatches, WalSync? sync)
     {
         _connection = connection;
+        _sync = sync;
         _batchFailed = batchFailed;
         _betweenBatches = betweenBatches;
         _thread = new Thread(Run) { IsBackground = true, Name = "sqlite-writer" };
@@ -53,6 +59,10 @@ internal sealed class SqliteWriter : IDisposable
     public Task<T> RunAsync<T>(Func<WriterSession, (T Result, bool Keep)> work, CancellationToken cancel)
     {
         cancel.ThrowIfCancellationRequested();
+        if (_sync?.Failure is { } failure)
+        {
+            return Task.FromException<T>(failure);
+        }
         var item = new WorkItem<T>(work);
         _queue.Add(item, cancel);
         return item.Task;
@@ -69,9 +79,14 @@ internal sealed class SqliteWriter : IDisposable
         StorageMetrics.Forget(this);
         _queue.CompleteAdding();
         _thread.Join();
+        _sync?.Dispose();
         foreach (var command in _prepared.Values)
         {
             command.Dispose();
+        }
+        foreach (var statement in _statements.Values)
+        {
+            statement.Dispose();
         }
         _queue.Dispose();
     }
@@ -98,7 +113,7 @@ internal sealed class SqliteWriter : IDisposable
     {
         try
         {
-            Prepared("BEGIN IMMEDIATE;", []).ExecuteNonQuery();
+            Statement("BEGIN IMMEDIATE;").Run();
             foreach (var item in batch)
             {
                 session.StartChange();
@@ -114,13 +129,18 @@ internal sealed class SqliteWriter : IDisposable
                 }
                 session.EndChange(keep);
             }
-            Prepared("COMMIT;", []).ExecuteNonQuery();
+            Statement("COMMIT;").Run();
+            if (_sync is not null)
+            {
+                _sync.AfterSync(batch);
+                return;
+            }
         }
         catch (Exception e)
         {
             try
             {
-                Prepared("ROLLBACK;", []).ExecuteNonQuery();
+                Statement("ROLLBACK;").Run();
             }
             catch (SqliteException)
             {
@@ -136,6 +156,17 @@ internal sealed class SqliteWriter : IDisposable
         {
             item.Complete();
         }
+    }
+
+    /// <summary>The statement of <paramref name="sql"/>, prepared at its first use and kept.</summary>
+    private SqliteStatement Statement(string sql)
+    {
+        if (!_statements.TryGetValue(sql, out var statement))
+        {
+            statement = new SqliteStatement(_connection, sql);
+            _statements[sql] = statement;
+        }
+        return statement;
     }
 
     private SqliteCommand Prepared(string sql, object?[] values)
@@ -166,8 +197,19 @@ internal sealed class SqliteWriter : IDisposable
         /// <summary>A statement that changes data.</summary>
         public int Execute(string sql, params object?[] values)
         {
+            var statement = Write(sql);
+            for (int i = 0; i < values.Length; i++)
+            {
+                statement.Bind(i + 1, values[i]);
+            }
+            return statement.Run();
+        }
+
+        /// <summary>A statement that changes data, for the caller to bind by position (from 1) and run.</summary>
+        public SqliteStatement Write(string sql)
+        {
             _writes++;
-            return writer.Prepared(sql, values).ExecuteNonQuery();
+            return writer.Statement(sql);
         }
 
         public object? Scalar(string sql, params object?[] values) => writer.Prepared(sql, values).ExecuteScalar();
@@ -179,7 +221,7 @@ internal sealed class SqliteWriter : IDisposable
         {
             if (!_savepoint)
             {
-                writer.Prepared("SAVEPOINT change;", []).ExecuteNonQuery();
+                writer.Statement("SAVEPOINT change;").Run();
                 _savepoint = true;
             }
         }
@@ -196,9 +238,9 @@ internal sealed class SqliteWriter : IDisposable
             {
                 if (!keep)
                 {
-                    writer.Prepared("ROLLBACK TO change;", []).ExecuteNonQuery();
+                    writer.Statement("ROLLBACK TO change;").Run();
                 }
-                writer.Prepared("RELEASE change;", []).ExecuteNonQuery();
+                writer.Statement("RELEASE change;").Run();
             }
             else if (!keep && _writes > 0)
             {
@@ -207,13 +249,19 @@ internal sealed class SqliteWriter : IDisposable
         }
     }
 
-    private abstract class WorkItem
+    private abstract class WorkItem : WalSync.IDurableAnswer
     {
         public Exception? Error { get; set; }
 
         public abstract bool Run(WriterSession session);
 
         public abstract void Complete();
+
+        public void Answer(Exception? failure)
+        {
+            Error ??= failure;
+            Complete();
+        }
     }
 
     private sealed class PostedStatement(string sql, object?[] values) : WorkItem

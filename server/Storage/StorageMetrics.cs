@@ -13,7 +13,7 @@ internal static class StorageMetrics
 
     public static readonly Histogram<int> WriterBatchSize = Meter.CreateHistogram<int>("tarn_sqlite_writer_batch_size", "{changes}",
         "Changes and statements that shared one commit of the SQLite writer",
-        advice: new InstrumentAdvice<int> { HistogramBucketBoundaries = [1, 2, 4, 8, 16, 32, 64, 128, 256] });
+        advice: new InstrumentAdvice<int> { HistogramBucketBoundaries = [1, 2, 4, 8, 16, 32, 64, 128, 256, 512, 1024, 2048, 4096, 8192] });
 
     static StorageMetrics() =>
         Meter.CreateObservableGauge("tarn_sqlite_writer_queue_depth", () => Writers.Keys.Sum(w => w.QueueDepth), "{changes}",
