@@ -43,7 +43,11 @@ public static class MainPageArt
         credits.Use("logo", "paw-prints", "star");
         yield return new SpriteArt("logo", Art.Draw(600, 300, c =>
         {
-            Art.Glow(c, new SKPoint(300, 150), 220, new SKColor(255, 240, 160, 170));
+            // A wide ellipse that fades out inside the sprite: a round glow taller than the sprite showed its cut edges.
+            c.Save();
+            c.Scale(1.6f, 1f, 300, 150);
+            Art.Glow(c, new SKPoint(300, 150), 148, new SKColor(255, 240, 160, 170));
+            c.Restore();
             Art.Icon(c, icons, "paw-prints", new SKRect(40, 20, 130, 110));
             Art.Icon(c, icons, "paw-prints", new SKRect(470, 190, 560, 280));
             fonts.Text(c, "萌宠大作战", new SKPoint(300, 140), 104, new SKColor(255, 214, 60), new SKColor(150, 60, 10), 10, 560);
