@@ -33,7 +33,7 @@ public sealed class BoardFixture : IDisposable, IMsg
         canvas.AddComponent<CanvasScaler>();
         var template = LoadTemplate();
         View = template.Instantiate(canvas).GetComponent<battle_view>()!;
-        RunUntil(() => View.IsStarted && View.GetShowItemDic().Count == CountItems());
+        RunUntil(() => View.IsStarted && View.GetShowItemDic().Count == CountItems(), "The battle view's start");
     }
 
     /// <summary>A battle nobody wins: one monster that cannot be killed walks for 1000 s, so no kill pays tickets.</summary>
@@ -103,7 +103,7 @@ public sealed class BoardFixture : IDisposable, IMsg
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds.</summary>
-    public void RunUntil(Func<bool> done) => Host.PumpUntil(done, "The battle view's start");
+    public void RunUntil(Func<bool> done, string what = "The board fixture's wait") => Host.PumpUntil(done, what);
 
     public bool HandleMsg(eMsg ms, object? extra)
     {

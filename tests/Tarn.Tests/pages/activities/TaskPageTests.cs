@@ -20,10 +20,15 @@ public sealed class TaskPageTests
             """,
     };
 
-    private static UITask OpenTaskPage(Func<Task<UITask?>> open, Action<Func<bool>> runUntil)
+    /// <summary>
+    /// Opens the task page from the loop, so its awaits resume on the loop's frames (started from the test's thread
+    /// they would resume on the test runner's threads, a wall-clock-dependent number of frames later).
+    /// </summary>
+    private static UITask OpenTaskPage(Action<Action> onLoop, Action<Func<bool>> runUntil)
     {
         UITask? page = null;
-        var task = open();
+        Task<UITask?> task = null!;
+        onLoop(() => task = Maple.OpenPageAsync<UITask>(UITask.PATH));
         runUntil(() => task.IsCompleted);
         page = task.Result!;
         runUntil(() => page.IsBuilt);
@@ -51,7 +56,7 @@ public sealed class TaskPageTests
             f.OnLoop(() => boss.DamageBlood(boss.mCurHp));
             Assert.True(level.IsEnded);
 
-            var page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), f.RunUntil);
+            var page = OpenTaskPage(f.OnLoop, c => f.RunUntil(c));
 
             var expected = new (int Id, string Progress, UITaskItem.EState State)[]
             {
@@ -86,7 +91,7 @@ public sealed class TaskPageTests
         using var f = new BoardFixture(BossLevel);
         f.Game.Access.mTaskData.DailyCombinePetNums.Value = merges;
 
-        var page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), f.RunUntil);
+        var page = OpenTaskPage(f.OnLoop, c => f.RunUntil(c));
 
         Assert.Equal(shown, Row(page, 1001).ProgressText);
     }
@@ -101,7 +106,7 @@ public sealed class TaskPageTests
             tasks.DailySign.Value = true;
             tasks.DailyQuickCombineTimes.Value = 12;
         });
-        var page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), c => host.Client.Pump(c));
+        var page = OpenTaskPage(host.Client.Game.Host.Loop.RunOnLoop, c => host.Client.Pump(c));
         Assert.True(page.Node.Find("bg/TabsNode/dailyNode/dailyRedPoint_tr")!.ActiveSelf);
         Assert.False(page.Node.Find("bg/TabsNode/achNode/achRedPoint_tr")!.ActiveSelf);
         Assert.Equal(("10/10", UITaskItem.EState.eGet), (Row(page, 1005).ProgressText, Row(page, 1005).State));
@@ -135,7 +140,7 @@ public sealed class TaskPageTests
         Assert.False(UITask.HasRedPoint());
 
         host.OnLoop(host.Access.ResetDaily);
-        var page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), c => host.Client.Pump(c));
+        var page = OpenTaskPage(host.Client.Game.Host.Loop.RunOnLoop, c => host.Client.Pump(c));
 
         Assert.Equal(("0/1", UITaskItem.EState.eSkip), (Row(page, 1003).ProgressText, Row(page, 1003).State));
         Assert.Equal(("100/100", UITaskItem.EState.eGot), (Row(page, 2001).ProgressText, Row(page, 2001).State));
@@ -148,7 +153,7 @@ public sealed class TaskPageTests
         using var host = new ActivityHost(tables: new Dictionary<string, string> { ["TaskCfg"] = table });
         var tasks = host.Access.mTaskData;
         host.OnLoop(() => tasks.DailyCombinePetNums.Value = 1);
-        var page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), c => host.Client.Pump(c));
+        var page = OpenTaskPage(host.Client.Game.Host.Loop.RunOnLoop, c => host.Client.Pump(c));
         Assert.Equal(32, page.mDailyItems.Count);
         // the last row is below the visible part of the list
         host.OnLoop(page.mDailyItems[31].OnClickGetReward);
@@ -160,7 +165,7 @@ public sealed class TaskPageTests
             host.Access.ResetDaily();
             tasks.DailyCombinePetNums.Value = 1;
         });
-        page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), c => host.Client.Pump(c));
+        page = OpenTaskPage(host.Client.Game.Host.Loop.RunOnLoop, c => host.Client.Pump(c));
 
         Assert.Equal(UITaskItem.EState.eGet, page.mDailyItems[31].State);
     }
@@ -177,7 +182,7 @@ public sealed class TaskPageTests
             host.Packets.Add((type, id));
             answers.Add(done!);
         };
-        var page = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), c => host.Client.Pump(c));
+        var page = OpenTaskPage(host.Client.Game.Host.Loop.RunOnLoop, c => host.Client.Pump(c));
         var collect = Row(page, 1003).Node.Find("BtnGetAward_btn")!;
 
         // a declined packet leaves the task to be claimed again
@@ -191,7 +196,7 @@ public sealed class TaskPageTests
         var firstRow = Row(page, 1003);
         host.OnLoop(page.Close);
         host.Client.Pump(() => firstRow.IsDestroyed);
-        var again = OpenTaskPage(() => Maple.OpenPageAsync<UITask>(UITask.PATH), c => host.Client.Pump(c));
+        var again = OpenTaskPage(host.Client.Game.Host.Loop.RunOnLoop, c => host.Client.Pump(c));
         host.Tap(Row(again, 1003).Node.Find("BtnGetAward_btn")!);
         Assert.Equal(2, host.Packets.Count);
 
