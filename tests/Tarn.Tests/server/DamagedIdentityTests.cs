@@ -10,18 +10,7 @@ public sealed class DamagedIdentityTests
     public async Task With_the_id_file_and_the_preferences_both_damaged_the_same_account_comes_back()
     {
         await using var server = await LoopbackServer.StartAsync();
-        string dataDir;
-        int uid;
-        using (var first = server.NewClient())
-        {
-            first.Run(ServerManager.Initialize);
-            Assert.True(first.Run(ServerManager.LoginAsync));
-            first.Game.Host.Loop.RunOnLoop(() => first.Player.AddEarnedTickets(40));
-            Assert.True(first.Run(ServerManager.ReportEarnedTickets));
-            first.Flush();
-            uid = first.Player.Uid.Value;
-            dataDir = first.Game.DataDir;
-        }
+        var (uid, dataDir) = FirstInstall(server, tickets: 40);
         var idFile = Path.Combine(dataDir, DeviceInfo.FileName);
         var prefsFile = Path.Combine(dataDir, Preferences.FileName);
         var id = File.ReadAllText(idFile);
@@ -52,18 +41,7 @@ public sealed class DamagedIdentityTests
     public async Task With_every_file_of_the_install_lost_the_same_account_comes_back(bool deleted)
     {
         await using var server = await LoopbackServer.StartAsync();
-        string dataDir;
-        int uid;
-        using (var first = server.NewClient())
-        {
-            first.Run(ServerManager.Initialize);
-            Assert.True(first.Run(ServerManager.LoginAsync));
-            first.Game.Host.Loop.RunOnLoop(() => first.Player.AddEarnedTickets(25));
-            Assert.True(first.Run(ServerManager.ReportEarnedTickets));
-            first.Flush();
-            uid = first.Player.Uid.Value;
-            dataDir = first.Game.DataDir;
-        }
+        var (uid, dataDir) = FirstInstall(server, tickets: 25);
         var saveDir = Path.Combine(dataDir, "GameSaveData");
         var lost = new[] { Path.Combine(dataDir, DeviceInfo.FileName), Path.Combine(dataDir, Preferences.FileName) }
             .Concat(Directory.GetFiles(saveDir)).ToList();
@@ -84,5 +62,17 @@ public sealed class DamagedIdentityTests
 
         Assert.Equal(uid, second.Player.Uid.Value);
         Assert.Equal(25, second.Player.RedPacketInfo.red_packet_tickets);
+    }
+
+    /// <summary>A first install that logs in, earns <paramref name="tickets"/> and saves; its account and data folder.</summary>
+    private static (int Uid, string DataDir) FirstInstall(LoopbackServer server, int tickets)
+    {
+        using var first = server.NewClient();
+        first.Run(ServerManager.Initialize);
+        Assert.True(first.Run(ServerManager.LoginAsync));
+        first.Game.Host.Loop.RunOnLoop(() => first.Player.AddEarnedTickets(tickets));
+        Assert.True(first.Run(ServerManager.ReportEarnedTickets));
+        first.Flush();
+        return (first.Player.Uid.Value, first.Game.DataDir);
     }
 }
