@@ -106,11 +106,7 @@ public sealed class WindowInputTests
         view.AddComponent<Image>();
         var scroll = view.AddComponent<ScrollView>();
         scroll.Inertia = false;
-        var content = view.CreateChild("Content");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 2000);
+        var content = ScrollContent.Under(view, 2000);
         scroll.Content = content;
         _host.Step();
 

@@ -17,11 +17,7 @@ public class ScrollViewTests
         viewport.Stretch();
         viewport.AddComponent<Mask>();
         viewport.AddComponent<Image>();
-        var content = viewport.CreateChild("Content");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, contentHeight);
+        var content = ScrollContent.Under(viewport, contentHeight);
         scroll.Viewport = viewport;
         scroll.Content = content;
         return scroll;

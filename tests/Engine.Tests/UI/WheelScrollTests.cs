@@ -74,11 +74,7 @@ public class WheelScrollTests
         inner.AnchorMin = inner.AnchorMax = new Vector2(0, 1);
         var innerScroll = inner.AddComponent<ScrollView>();
         innerScroll.Inertia = false;
-        var innerContent = inner.CreateChild("Content");
-        innerContent.AnchorMin = new Vector2(0, 1);
-        innerContent.AnchorMax = new Vector2(1, 1);
-        innerContent.Pivot = new Vector2(0.5f, 1);
-        innerContent.SizeDelta = new Vector2(0, 1000);
+        var innerContent = ScrollContent.Under(inner, 1000);
         innerScroll.Content = innerContent;
         host.Step();
         var overInner = TestHostPointer.ScreenCenter(inner);
