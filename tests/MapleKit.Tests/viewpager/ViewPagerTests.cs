@@ -41,12 +41,7 @@ public sealed class ViewPagerTests
 
     private ViewPager Pager(CountingAdapter adapter, ViewPagerDirection direction = ViewPagerDirection.Horizontal, bool reverse = false)
     {
-        var canvas = Node.CreateRoot("Canvas");
-        canvas.AddComponent<Canvas>();
-        var node = canvas.CreateChild("Pager");
-        node.SizeDelta = new Vector2(300, 900);
-        node.AddComponent<Image>();
-        var pager = node.AddComponent<ViewPager>();
+        var pager = PagerNode();
         pager.SetViewPagerDirection(direction, reverse);
         pager.SetPageChangeAction((pos, old) => _log.Add($"{pos}<-{old}"));
         pager.SetAdapter(adapter);
@@ -258,16 +253,22 @@ public sealed class ViewPagerTests
         Assert.Equal(["1<-0"], _log);
     }
 
-    /// <summary>The demonstration page as its scene has it: a 300 × 900 pager with the demo beside it.</summary>
-    private ViewPager Demo()
+    /// <summary>A 300 × 900 pager on a canvas of its own, not yet stepped.</summary>
+    private static ViewPager PagerNode()
     {
         var canvas = Node.CreateRoot("Canvas");
         canvas.AddComponent<Canvas>();
         var node = canvas.CreateChild("Pager");
         node.SizeDelta = new Vector2(300, 900);
         node.AddComponent<Image>();
-        var pager = node.AddComponent<ViewPager>();
-        node.AddComponent<TestViewPager>();
+        return node.AddComponent<ViewPager>();
+    }
+
+    /// <summary>The demonstration page as its scene has it: a 300 × 900 pager with the demo beside it.</summary>
+    private ViewPager Demo()
+    {
+        var pager = PagerNode();
+        pager.Node.AddComponent<TestViewPager>();
         _host.Step();
         return pager;
     }
